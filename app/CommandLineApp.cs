@@ -1,0 +1,160 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Corvale.Quenchway.App;
+
+/// <summary>The <c>quenchway</c> command line: options, validation and dispatch.</summary>
+internal static class CommandLineApp
+{
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed step of 1/60 s." };
+        var frames = WholeNumber<long>("--frames", "Stop after N frames.");
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the store, the log and the event log in DIR.", HelpName = "DIR" };
+        var content = new Option<string?>("--content") { Description = "Play with the content folder DIR (levels, config, fonts, sounds).", HelpName = "DIR" };
+        var dev = new Option<bool>("--dev") { Description = "A development run: logging on." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to FILE (with --at-frame).", HelpName = "FILE" };
+        var atFrame = WholeNumber<long>("--at-frame", "The frame the screenshot is taken at (default 60).");
+        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE.", HelpName = "FILE" };
+        var scene = new Option<string?>("--scene") { Description = "Start a named scene instead of the game (for example: showcase).", HelpName = "NAME" };
+        var level = WholeNumber<int>("--level", "Set the stored level to N (zero-based) before start-up.");
+        var autoplay = new Option<string?>("--autoplay") { Description = "Let the scripted player play: left, right, best or random.", HelpName = "POLICY" };
+        var seed = WholeNumber<int>("--seed", "Seed of the random autoplay policy.");
+
+        var root = new RootCommand("Quenchway: steer the runner through drinks and gates to the finish.")
+        {
+            headless, frames, dataDir, content, dev, screenshot, atFrame, report, scene, level, autoplay, seed,
+        };
+
+        var levelsDir = new Argument<string?>("DIR") { Description = "The levels folder (default: the shipped one).", Arity = ArgumentArity.ZeroOrOne };
+        var check = new Command("check", "Check every level file of a folder and print every error.") { levelsDir };
+        var levels = new Command("levels", "Level tools.") { check };
+        root.Subcommands.Add(levels);
+
+        // Actions are only here so that the parser accepts each command on its own; dispatch happens below.
+        root.SetAction(static _ => 0);
+        check.SetAction(static _ => 0);
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"quenchway: {parsed.Errors[0].Message}");
+            PrintUsage(root, error);
+            return UsageError;
+        }
+
+        if (parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
+        {
+            PrintUsage(root, output);
+            return 0;
+        }
+
+        if (parsed.CommandResult.Command == check)
+        {
+            return LevelCheck.Run(parsed.GetValue(levelsDir), output, error);
+        }
+
+        if (parsed.CommandResult.Command == levels)
+        {
+            PrintUsage(root, error);
+            return UsageError;
+        }
+
+        var options = new RunOptions
+        {
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            DataDirectory = parsed.GetValue(dataDir),
+            ContentDirectory = parsed.GetValue(content),
+            Development = parsed.GetValue(dev),
+            ScreenshotFile = parsed.GetValue(screenshot),
+            ScreenshotFrame = parsed.GetValue(atFrame),
+            ReportFile = parsed.GetValue(report),
+            Scene = parsed.GetValue(scene),
+            Level = parsed.GetValue(level),
+            Autoplay = parsed.GetValue(autoplay),
+            Seed = parsed.GetValue(seed) ?? 1,
+        };
+
+        if (Validate(options) is { } problem)
+        {
+            error.WriteLine($"quenchway: {problem}");
+            PrintUsage(root, error);
+            return UsageError;
+        }
+
+        return GameRunner.Run(options, output, error);
+    }
+
+    private static string? Validate(RunOptions o)
+    {
+        if (o.Frames is <= 0)
+        {
+            return $"--frames must be a positive number of frames, not {o.Frames}";
+        }
+
+        if (o.ScreenshotFrame is <= 0)
+        {
+            return $"--at-frame must be a positive frame number, not {o.ScreenshotFrame}";
+        }
+
+        if (o.ScreenshotFrame is not null && o.ScreenshotFile is null)
+        {
+            return "--at-frame needs --screenshot FILE";
+        }
+
+        if (o.ScreenshotFile is not null && o.Headless)
+        {
+            return "--screenshot needs the window: leave out --headless";
+        }
+
+        if (o.Level is < 0)
+        {
+            return $"--level must be zero or more, not {o.Level}";
+        }
+
+        if (o.Autoplay is not null && o.Autoplay is not ("left" or "right" or "best" or "random"))
+        {
+            return $"--autoplay takes left, right, best or random, not '{o.Autoplay}'";
+        }
+
+        if (o.ContentDirectory is not null && !Directory.Exists(o.ContentDirectory))
+        {
+            return $"--content: the folder '{o.ContentDirectory}' does not exist";
+        }
+
+        if (o.Scene is not null && o.Scene.Length == 0)
+        {
+            return "--scene needs a scene name";
+        }
+
+        return null;
+    }
+
+    /// <summary>An option taking a whole number, with a plain error for anything else.</summary>
+    private static Option<T?> WholeNumber<T>(string name, string description) where T : struct, System.Numerics.IBinaryInteger<T> =>
+        new(name)
+        {
+            Description = description,
+            HelpName = "N",
+            CustomParser = result =>
+            {
+                var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (T.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value))
+                {
+                    return value;
+                }
+
+                result.AddError($"{name} takes a whole number, not '{token}'");
+                return null;
+            },
+        };
+
+    private static void PrintUsage(RootCommand root, TextWriter writer)
+    {
+        var config = new InvocationConfiguration { Output = writer, Error = writer };
+        root.Parse("--help").Invoke(config);
+    }
+}

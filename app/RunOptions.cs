@@ -1,0 +1,32 @@
+namespace Corvale.Quenchway.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record RunOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run; null runs until the window closes (headless: a default budget).</summary>
+    public long? Frames { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public string? ContentDirectory { get; init; }
+
+    public bool Development { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    public long? ScreenshotFrame { get; init; }
+
+    public string? ReportFile { get; init; }
+
+    public string? Scene { get; init; }
+
+    public int? Level { get; init; }
+
+    public string? Autoplay { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public const long DefaultHeadlessFrames = 600;
+}

@@ -1,0 +1,13 @@
+namespace Corvale.Quenchway;
+
+/// <summary>Start-up choices a host passes to the game (from the command line or a test).</summary>
+public sealed record GameSetup
+{
+    /// <summary>When set, the stored level index becomes this before start-up.</summary>
+    public int? StartLevel { get; init; }
+
+    /// <summary>The scripted player's gate policy (left, right, best, random), or null for a human player.</summary>
+    public string? Autoplay { get; init; }
+
+    public int Seed { get; init; } = 1;
+}

@@ -1,0 +1,40 @@
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Hosting;
+
+namespace Corvale.Quenchway;
+
+/// <summary>The game's entry for hosts: registers its scenes and reports what was played.</summary>
+public static class QuenchwayGame
+{
+    public const string PlaceholderSceneName = "Placeholder";
+
+    /// <summary>The scene a normal start begins with.</summary>
+    public static string FirstScene => PlaceholderSceneName;
+
+    public static IReadOnlyList<string> SceneNames { get; private set; } = [];
+
+    public static void Register(Engine engine, GameSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(setup);
+        engine.SetService(setup);
+        var scenes = new List<SceneDefinition>
+        {
+            new(PlaceholderSceneName, static _ => new SceneObject("Placeholder")),
+        };
+
+        foreach (var s in scenes)
+        {
+            engine.Scenes.Register(s);
+        }
+
+        SceneNames = [.. scenes.Select(s => s.Name)];
+    }
+
+    /// <summary>Adds the game's sections to a run report.</summary>
+    public static void WriteReport(Engine engine, RunReport report)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(report);
+    }
+}

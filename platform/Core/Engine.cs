@@ -1,0 +1,241 @@
+using System.Numerics;
+using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Reactive;
+using Stoneleaf.Platform.Storage;
+using Stoneleaf.Platform.Tweens;
+
+namespace Stoneleaf.Platform.Core;
+
+/// <summary>
+/// One running game: the clock, the scene, the frame loop and the services everything else reaches through
+/// <see cref="Current"/>. Hosts create one, install it and call <see cref="RunFrame"/> once per frame.
+/// The engine is process-wide (as the reactive layer's defaults are); creating a new one replaces the current.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    private static Engine? _current;
+
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly List<IFramePhaseHandler>[] _phaseHandlers;
+    private readonly List<Action> _pendingSceneSwaps = [];
+    private SynchronizationContext? _previousContext;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Time = new EngineTime();
+        World = new SceneWorld();
+        Lifecycle = new Lifecycle(this);
+        UpdateProvider = new OrderedFrameProvider();
+        LateUpdateProvider = new OrderedFrameProvider();
+        TimeProvider = new GameTimeProvider(Time);
+        SyncContext = new MainThreadSynchronizationContext();
+        Waits = new FrameScheduler(Time);
+        Routines = new RoutineRunner(Time);
+        Tweens = new TweenRunner();
+        Store = Options.Store ?? new MemoryKeyValueStore();
+        Scenes = new SceneManager(this);
+        Streams = new FrameStreams(UpdateProvider, LateUpdateProvider);
+        _phaseHandlers = new List<IFramePhaseHandler>[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < _phaseHandlers.Length; i++)
+        {
+            _phaseHandlers[i] = [];
+        }
+
+        Install();
+    }
+
+    /// <summary>The running engine. Throws when no engine was created.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running: create an Engine first");
+
+    public static bool HasCurrent => _current is not null;
+
+    public EngineOptions Options { get; }
+
+    public EngineTime Time { get; }
+
+    public SceneWorld World { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    public SceneManager Scenes { get; }
+
+    public OrderedFrameProvider UpdateProvider { get; }
+
+    public OrderedFrameProvider LateUpdateProvider { get; }
+
+    public GameTimeProvider TimeProvider { get; }
+
+    public MainThreadSynchronizationContext SyncContext { get; }
+
+    public FrameScheduler Waits { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public FrameStreams Streams { get; }
+
+    public IKeyValueStore Store { get; set; }
+
+    /// <summary>True for a development run (<c>--dev</c> or a debug build).</summary>
+    public bool IsDevelopmentBuild => Options.DevelopmentBuild;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Raised when the game asks to quit (hosts stop their loop).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    private void Install()
+    {
+        _current = this;
+        ReactiveSetup.Install(UpdateProvider, TimeProvider);
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+    }
+
+    /// <summary>Makes this engine current again on the calling thread (tests that switch threads).</summary>
+    public void MakeCurrent() => Install();
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"the engine has no {typeof(T).Name} service");
+
+    public void AddPhaseHandler(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Add(handler);
+
+    public void RemovePhaseHandler(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Remove(handler);
+
+    /// <summary>Runs one whole frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void RunFrame(double realDelta)
+    {
+        // 1. Clock.
+        Time.Advance(realDelta);
+
+        // 2. Input.
+        RunHandlers(FramePhase.Input);
+
+        // 3. First frame.
+        Lifecycle.RunFirstFrame();
+
+        // 4. Update.
+        Lifecycle.RunFrame();
+        UpdateProvider.Tick();
+        SyncContext.RunPending();
+        Waits.Tick();
+        Routines.Tick();
+        Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+        TimeProvider.Tick();
+
+        // 5. Triggers.
+        RunHandlers(FramePhase.Triggers);
+
+        // 6. Late.
+        Lifecycle.RunLateFrame();
+        LateUpdateProvider.Tick();
+        RunHandlers(FramePhase.EndOfLate);
+
+        // 7. End.
+        Lifecycle.RunDestroy();
+        RunSceneSwaps();
+        RunHandlers(FramePhase.End);
+        Store.EndOfFrame();
+
+        // 8. Render.
+        RunHandlers(FramePhase.Render);
+    }
+
+    internal void QueueSceneSwap(Action swap) => _pendingSceneSwaps.Add(swap);
+
+    private void RunSceneSwaps()
+    {
+        if (_pendingSceneSwaps.Count == 0)
+        {
+            return;
+        }
+
+        var swaps = _pendingSceneSwaps.ToArray();
+        _pendingSceneSwaps.Clear();
+        foreach (var swap in swaps)
+        {
+            try
+            {
+                swap();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    private void RunHandlers(FramePhase phase)
+    {
+        var list = _phaseHandlers[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].RunPhase(phase);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>Builds a template's tree and runs its creation and enable hooks before returning.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        template.Instantiate(position, rotation, parent);
+
+    /// <summary>Flushes the store and releases the engine; nothing else is torn down.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        try
+        {
+            Store.Flush();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+
+        foreach (var s in _services.Values)
+        {
+            if (s is IDisposable d && !ReferenceEquals(d, Store))
+            {
+                try
+                {
+                    d.Dispose();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                }
+            }
+        }
+
+        (Store as IDisposable)?.Dispose();
+        if (ReferenceEquals(SynchronizationContext.Current, SyncContext))
+        {
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        }
+
+        if (ReferenceEquals(_current, this))
+        {
+            _current = null;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Stoneleaf.Platform.Core;
+
+namespace Stoneleaf.Platform.Hosting;
+
+/// <summary>
+/// Runs an engine without a window: a fixed time step, no drawing, pointer input only from scripts.
+/// Stops after the frame budget, when the game quits, or when <see cref="ShouldStop"/> says so.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly Engine _engine;
+
+    public HeadlessHost(Engine engine, double fixedStep = 1.0 / 60.0)
+    {
+        _engine = engine;
+        FixedStep = fixedStep;
+    }
+
+    public double FixedStep { get; }
+
+    /// <summary>Checked after every frame; a true result ends the run early.</summary>
+    public Func<bool>? ShouldStop { get; set; }
+
+    /// <summary>Runs up to <paramref name="frames"/> frames and returns the figures of the run.</summary>
+    public RunReport Run(long frames, RunReport? report = null)
+    {
+        report ??= _engine.GetService<RunReport>() ?? new RunReport();
+        var wall = Stopwatch.StartNew();
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        long ran = 0;
+        while (ran < frames && !_engine.QuitRequested)
+        {
+            _engine.RunFrame(FixedStep);
+            ran++;
+            if (ShouldStop?.Invoke() == true)
+            {
+                break;
+            }
+        }
+
+        report.Frames = _engine.Time.FrameCount;
+        report.GameSeconds = _engine.Time.Time;
+        report.WallSeconds = wall.Elapsed.TotalSeconds;
+        report.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
+        return report;
+    }
+
+    /// <summary>Runs frames one by one (tests).</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _engine.RunFrame(FixedStep);
+        }
+    }
+}

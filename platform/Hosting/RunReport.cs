@@ -1,0 +1,67 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Stoneleaf.Platform.Hosting;
+
+/// <summary>
+/// The JSON summary of a run (<c>--report FILE</c>). Hosts fill the frame and time figures; game modules add their own
+/// sections under names of their choosing. Kept as JSON nodes so that sections can be anything serialisable.
+/// </summary>
+public sealed class RunReport
+{
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
+    private readonly JsonObject _root = [];
+
+    public long Frames { get; set; }
+
+    public double GameSeconds { get; set; }
+
+    public double WallSeconds { get; set; }
+
+    public double CpuSeconds { get; set; }
+
+    /// <summary>Sets a top-level section; a later call with the same name replaces it.</summary>
+    public void Set(string name, object? value) =>
+        _root[name] = value is null ? null : JsonSerializer.SerializeToNode(value, value.GetType(), WriteOptions);
+
+    public void Set(string name, JsonNode? value) => _root[name] = value;
+
+    public JsonNode? Get(string name) => _root[name];
+
+    /// <summary>Appends an item to a top-level array section (for example one entry per round).</summary>
+    public void Append(string name, object value)
+    {
+        if (_root[name] is not JsonArray array)
+        {
+            array = [];
+            _root[name] = array;
+        }
+
+        array.Add(JsonSerializer.SerializeToNode(value, value.GetType(), WriteOptions));
+    }
+
+    public string ToJson()
+    {
+        var copy = new JsonObject
+        {
+            ["frames"] = Frames,
+            ["gameSeconds"] = Math.Round(GameSeconds, 4),
+            ["wallSeconds"] = Math.Round(WallSeconds, 4),
+            ["cpuSeconds"] = Math.Round(CpuSeconds, 4),
+        };
+        foreach (var (key, value) in _root)
+        {
+            copy[key] = value?.DeepClone();
+        }
+
+        return copy.ToJsonString(WriteOptions);
+    }
+
+    public void WriteTo(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, ToJson());
+    }
+}

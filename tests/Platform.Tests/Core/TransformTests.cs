@@ -1,0 +1,105 @@
+using System.Numerics;
+using Stoneleaf.Platform.Core;
+
+namespace Stoneleaf.Platform.Tests.Core;
+
+public sealed class TransformTests : IDisposable
+{
+    private readonly Engine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldPose_ComposesParentRotationScaleAndPosition()
+    {
+        var parent = new SceneObject("P").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Rotations.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("C").Transform;
+        child.SetParent(parent, keepWorldPose: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        // +90 about Y turns forward (+Z) to the right (+X).
+        Near(new Vector3(12, 0, 0), child.Position);
+        Near(Vector3.UnitX, child.Forward);
+        Near(new Vector3(0, 0, 1), child.InverseTransformPoint(child.Position) + new Vector3(0, 0, 1));
+        Near(child.LocalPosition, parent.InverseTransformPoint(child.Position));
+    }
+
+    [Fact]
+    public void SetParent_KeepsOrResetsWorldPose()
+    {
+        var parent = new SceneObject("P").Transform;
+        parent.Position = new Vector3(5, 5, 5);
+        var kept = new SceneObject("K").Transform;
+        kept.Position = new Vector3(1, 2, 3);
+        var local = new SceneObject("L").Transform;
+        local.Position = new Vector3(1, 2, 3);
+
+        kept.SetParent(parent, keepWorldPose: true);
+        local.SetParent(parent, keepWorldPose: false);
+
+        Near(new Vector3(1, 2, 3), kept.Position);
+        Near(new Vector3(6, 7, 8), local.Position);
+        Assert.Equal([kept, local], parent.Children);
+    }
+
+    [Fact]
+    public void ReparentingUnderOwnChild_IsRefused()
+    {
+        var a = new SceneObject("A").Transform;
+        var b = new SceneObject("B").Transform;
+        b.SetParent(a);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Fact]
+    public void RotateAround_MovesAndTurns()
+    {
+        var t = new SceneObject("T").Transform;
+        t.Position = new Vector3(0, 0, 5);
+        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        Near(new Vector3(5, 0, 0), t.Position);
+        Near(Vector3.UnitX, t.Forward);
+    }
+
+    [Fact]
+    public void LookAt_PointsForwardAtTarget()
+    {
+        var t = new SceneObject("T").Transform;
+        t.Position = new Vector3(1, 1, 1);
+        t.LookAt(new Vector3(1, 1, 10));
+        Near(Vector3.UnitZ, t.Forward);
+        t.LookAt(new Vector3(-5, 1, 1));
+        Near(-Vector3.UnitX, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(0, 270, 10)]
+    [InlineData(350, 120, 0)]
+    public void Euler_RoundTrips(float x, float y, float z)
+    {
+        var q = Rotations.Euler(x, y, z);
+        var back = Rotations.Euler(Rotations.ToEuler(q));
+        Assert.True(Rotations.Angle(q, back) < 0.01f);
+    }
+
+    [Fact]
+    public void ChildWorldPose_FollowsParentMoves()
+    {
+        var parent = new SceneObject("P").Transform;
+        var child = new SceneObject("C").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = Vector3.UnitY;
+        _ = child.Position;
+        parent.Position = new Vector3(3, 0, 0);
+        Near(new Vector3(3, 1, 0), child.Position);
+    }
+}
