@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Threading.Channels;
+using Stoneleaf.Platform.Diagnostics;
+
+namespace Stoneleaf.Platform.Sdk;
+
+/// <summary>
+/// The SDK used when the publisher's own is absent: it appends every call as one JSON line (time, event, level or
+/// mission number, parameters) to "events.jsonl" in the data folder, or drops it when there is no data folder.
+/// </summary>
+/// <remarks>
+/// Calls only queue the event; a background writer does the file work, so a call returns at once and no file error
+/// reaches the caller. The first write error is logged once and the file is given up for the rest of the run.
+/// </remarks>
+public sealed class EventFilePublisherSdk : IPublisherSdk, IDisposable
+{
+    public const string FileName = "events.jsonl";
+
+    private static readonly TimeSpan DrainLimit = TimeSpan.FromSeconds(2);
+
+    private readonly Channel<QueuedEvent>? _queue;
+    private readonly Task? _writer;
+    private readonly TimeProvider _clock;
+    private bool _disposed;
+
+    /// <param name="dataDirectory">The data folder; none means events are not written anywhere.</param>
+    public EventFilePublisherSdk(string? dataDirectory, TimeProvider? clock = null)
+    {
+        _clock = clock ?? TimeProvider.System;
+        if (string.IsNullOrEmpty(dataDirectory))
+        {
+            return;
+        }
+
+        FilePath = Path.Combine(dataDirectory, FileName);
+        _queue = Channel.CreateUnbounded<QueuedEvent>(new UnboundedChannelOptions { SingleReader = true });
+        _writer = Task.Run(() => WriteAll(_queue.Reader, FilePath));
+    }
+
+    /// <summary>The file events go to, or none when they are not written.</summary>
+    public string? FilePath { get; }
+
+    public void Setup() => Enqueue(PublisherSdkEvents.Setup, null, null, null);
+
+    public void LevelUp(int level, IReadOnlyDictionary<string, object?>? parameters = null) =>
+        Enqueue(PublisherSdkEvents.LevelUp, "level", level, parameters);
+
+    public void MissionStarted(int mission, IReadOnlyDictionary<string, object?>? parameters = null) =>
+        Enqueue(PublisherSdkEvents.MissionStarted, "mission", mission, parameters);
+
+    public void MissionComplete(IReadOnlyDictionary<string, object?>? parameters = null) =>
+        Enqueue(PublisherSdkEvents.MissionComplete, null, null, parameters);
+
+    public void MissionFailed(IReadOnlyDictionary<string, object?>? parameters = null) =>
+        Enqueue(PublisherSdkEvents.MissionFailed, null, null, parameters);
+
+    /// <summary>Stops taking events and waits briefly for the queued ones to reach the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_queue is null || _writer is null)
+        {
+            return;
+        }
+
+        _queue.Writer.TryComplete();
+        try
+        {
+            if (!_writer.Wait(DrainLimit))
+            {
+                EngineLog.Warning("[PublisherSdk]: the event log was still being written at shutdown; later events may be missing.");
+            }
+        }
+        catch (AggregateException e)
+        {
+            EngineLog.Error("[PublisherSdk]: the event log writer failed: " + e.InnerException?.Message);
+        }
+    }
+
+    private void Enqueue(string name, string? numberKey, int? number, IReadOnlyDictionary<string, object?>? parameters)
+    {
+        if (_queue is null)
+        {
+            return;
+        }
+
+        try
+        {
+            // A copy, so the caller may reuse its map at once.
+            var copied = parameters is null ? null : new Dictionary<string, object?>(parameters, StringComparer.Ordinal);
+            _queue.Writer.TryWrite(new QueuedEvent(_clock.GetUtcNow(), name, numberKey, number, copied));
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("[PublisherSdk]: couldn't queue the " + name + " event: " + e.Message);
+        }
+    }
+
+    private static async Task WriteAll(ChannelReader<QueuedEvent> reader, string path)
+    {
+        FileStream? file = null;
+        var failed = false;
+        try
+        {
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                while (reader.TryRead(out var queued))
+                {
+                    if (failed)
+                    {
+                        continue;
+                    }
+
+                    try
+                    {
+                        file ??= Open(path);
+                        var line = Format(queued);
+                        file.Write(line);
+                        file.Flush();
+                    }
+                    catch (Exception e)
+                    {
+                        failed = true;
+                        EngineLog.Error("[PublisherSdk]: couldn't write the event log " + path + " (" + e.Message + "); events are no longer written.");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    private static FileStream Open(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
+    private static byte[] Format(QueuedEvent queued)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", queued.Time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+            json.WriteString("event", queued.Name);
+            if (queued.NumberKey is { } key && queued.Number is { } number)
+            {
+                json.WriteNumber(key, number);
+            }
+
+            json.WritePropertyName("parameters");
+            json.WriteStartObject();
+            if (queued.Parameters is { } parameters)
+            {
+                foreach (var (name, value) in parameters)
+                {
+                    json.WritePropertyName(name);
+                    JsonSerializer.Serialize(json, value, value?.GetType() ?? typeof(object));
+                }
+            }
+
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        buffer.Write("\n"u8);
+        return buffer.ToArray();
+    }
+
+    private sealed record QueuedEvent(
+        DateTimeOffset Time,
+        string Name,
+        string? NumberKey,
+        int? Number,
+        Dictionary<string, object?>? Parameters);
+}
