@@ -12,6 +12,7 @@ public class FrameStreamBenchmarks
 
     private readonly List<IDisposable> _subscriptions = new(Subscribers);
     private OrderedFrameProvider _provider = null!;
+    private FrameStream _stream = null!;
     private IFrameHandler[] _handlers = null!;
 
     /// <summary>What a per-frame handler looks like to a plain loop.</summary>
@@ -26,15 +27,18 @@ public class FrameStreamBenchmarks
         _provider = new OrderedFrameProvider("Bench");
         _handlers = new IFrameHandler[Subscribers];
         var everyFrame = Observable.EveryUpdate(_provider);
+        _stream = new FrameStream("Bench");
         for (var i = 0; i < Subscribers; i++)
         {
             var handler = new Counter();
             _handlers[i] = handler;
             _subscriptions.Add(everyFrame.Subscribe(handler, static (_, h) => h.OnFrame()));
+            _subscriptions.Add(_stream.Subscribe(handler, static (_, h) => h.OnFrame()));
         }
 
         // Takes the new subscriptions into the provider's list before measuring.
         _provider.Tick();
+        _stream.Fire();
     }
 
     [GlobalCleanup]
@@ -55,8 +59,13 @@ public class FrameStreamBenchmarks
         }
     }
 
+    /// <summary>R3's own per-frame operator on our ordered provider (used by frame operators such as DelayFrame).</summary>
     [Benchmark]
-    public void EveryFrameTick() => _provider.Tick();
+    public void EveryUpdateOnProviderTick() => _provider.Tick();
+
+    /// <summary>The engine's per-frame stream (<c>Engine.Streams.EveryFrame</c>).</summary>
+    [Benchmark]
+    public void EveryFrameStreamFire() => _stream.Fire();
 
     private sealed class Counter : IFrameHandler
     {

@@ -36,7 +36,7 @@ public sealed partial class Engine : IDisposable
         Tweens = new TweenRunner();
         Store = Options.Store ?? new MemoryKeyValueStore();
         Scenes = new SceneManager(this);
-        Streams = new FrameStreams(UpdateProvider, LateUpdateProvider);
+        Streams = new FrameStreams(UpdateProvider, LateUpdateProvider, TimeProvider);
         _phaseHandlers = new List<IFramePhaseHandler>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < _phaseHandlers.Length; i++)
         {
@@ -126,6 +126,7 @@ public sealed partial class Engine : IDisposable
         // 4. Update.
         Lifecycle.RunFrame();
         UpdateProvider.Tick();
+        Streams.EveryFrame.Fire();
         SyncContext.RunPending();
         Waits.Tick();
         Routines.Tick();
@@ -138,6 +139,7 @@ public sealed partial class Engine : IDisposable
         // 6. Late.
         Lifecycle.RunLateFrame();
         LateUpdateProvider.Tick();
+        Streams.EveryLateFrame.Fire();
         RunHandlers(FramePhase.EndOfLate);
 
         // 7. End.

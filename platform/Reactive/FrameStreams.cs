@@ -14,8 +14,8 @@ public sealed class FrameStreams
         Update = update;
         Late = late;
         _time = time;
-        EveryFrame = Observable.EveryUpdate(update);
-        EveryLateFrame = Observable.EveryUpdate(late);
+        EveryFrame = new FrameStream("EveryFrame");
+        EveryLateFrame = new FrameStream("EveryLateFrame");
     }
 
     /// <summary>The provider behind <see cref="EveryFrame"/> (for frame operators such as DelayFrame).</summary>
@@ -27,11 +27,11 @@ public sealed class FrameStreams
     /// <summary>The time provider behind <see cref="Timer"/> and <see cref="Interval"/>.</summary>
     public TimeProvider Time => _time ?? ObservableSystem.DefaultTimeProvider;
 
-    /// <summary>Fires once per frame in the update phase, in subscription order, from the frame after subscribing.</summary>
-    public Observable<Unit> EveryFrame { get; }
+    /// <summary>Fires once per frame in the update phase, in subscription order, from the next update phase after subscribing.</summary>
+    public FrameStream EveryFrame { get; }
 
-    /// <summary>Fires once per frame in the late phase, in subscription order, from the frame after subscribing.</summary>
-    public Observable<Unit> EveryLateFrame { get; }
+    /// <summary>Fires once per frame in the late phase, in subscription order, from the next late phase after subscribing.</summary>
+    public FrameStream EveryLateFrame { get; }
 
     /// <summary>Fires once, on the first frame whose game time has reached <paramref name="seconds"/> from now, then completes.</summary>
     public Observable<Unit> Timer(float seconds) => Observable.Timer(ToSpan(seconds), Time);

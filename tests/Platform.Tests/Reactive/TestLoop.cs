@@ -39,10 +39,12 @@ internal sealed class TestLoop
     {
         Time.Advance(dt);
         Update.Tick();
+        Streams.EveryFrame.Fire();
         Waits.Tick();
         Routines.Tick();
         GameTime.Tick();
         Late.Tick();
+        Streams.EveryLateFrame.Fire();
     }
 
     public void RunFrames(int count, double dt = 0.25)
