@@ -1,0 +1,92 @@
+using System.Numerics;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Paths;
+
+namespace Stoneleaf.Platform.Tests.Paths;
+
+public class PathCreatorTests
+{
+    private static readonly Vector3[] LocalLine = [Vector3.Zero, new(0, 0, 5), new(0, 0, 10)];
+
+    [Fact]
+    public void LocalPoints_FollowTheObjectsWorldPose_AndResampleWhenItMoves()
+    {
+        using var engine = new Engine();
+        var level = new SceneObject("level");
+        level.Transform.Position = new Vector3(100, 0, 0);
+        level.Transform.Rotation = Rotations.Euler(new Vector3(0, 90, 0));
+        var creator = level.AddComponent<PathCreator>();
+        Assert.True(creator.SetPoints(LocalLine, worldSpace: false));
+
+        var path = creator.Path!;
+        AssertNear(new Vector3(100, 0, 0), path.GetPointAtDistance(0));
+        AssertNear(level.Transform.TransformPoint(new Vector3(0, 0, 10)), path.GetPointAtDistance(path.Length));
+        Assert.InRange(path.Length, 9.99f, 10.01f);
+        Assert.Same(path, creator.Path);
+
+        level.Transform.Position = new Vector3(0, 0, -50);
+        engine.RunFrame(1 / 60.0);
+
+        var moved = creator.Path!;
+        Assert.NotSame(path, moved);
+        AssertNear(new Vector3(0, 0, -50), moved.GetPointAtDistance(0));
+    }
+
+    [Fact]
+    public void WorldPoints_StayWhereTheyWereGiven_UnderAMovedParent()
+    {
+        using var engine = new Engine();
+        var root = new SceneObject("root");
+        root.Transform.Position = new Vector3(3, 1, 7);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        var creator = root.AddComponent<PathCreator>();
+        Vector3[] world = [new(0, 0, 0), new(0, 0, 4), new(4, 0, 8)];
+
+        creator.SetPoints(world);
+
+        var path = creator.Path!;
+        AssertNear(world[0], path.GetPointAtDistance(0));
+        AssertNear(world[2], path.GetPointAtDistance(path.Length));
+        AssertNear(world[1], path.GetClosestPointOnPath(world[1]));
+    }
+
+    [Fact]
+    public void ChildTransforms_AreThePointsInSiblingOrder()
+    {
+        using var engine = new Engine();
+        var root = new SceneObject("root");
+        root.Transform.Position = new Vector3(0, 0, 20);
+        foreach (var z in new[] { 0f, 6f, 12f })
+        {
+            var marker = new SceneObject($"p{z}");
+            marker.Transform.SetParent(root.Transform, keepWorldPose: false);
+            marker.Transform.LocalPosition = new Vector3(0, 0, z);
+        }
+
+        var creator = root.AddComponent<PathCreator>();
+        Assert.True(creator.SetPointsFromChildren());
+
+        AssertNear(new Vector3(0, 0, 32), creator.Path!.GetPointAtDistance(creator.Path.Length));
+        Assert.InRange(creator.Path.GetClosestDistanceAlongPath(new Vector3(1, 0, 26)), 5.9f, 6.1f);
+    }
+
+    [Fact]
+    public void TooFewPoints_LogsAndLeavesNoPath()
+    {
+        using var engine = new Engine();
+        var log = new RecordingLogSink();
+        using var _ = EngineLog.AddSink(log);
+        var creator = new SceneObject("level").AddComponent<PathCreator>();
+        creator.SetPoints(LocalLine);
+
+        Assert.False(creator.SetPoints([Vector3.One]));
+
+        Assert.False(creator.HasPath);
+        Assert.Null(creator.Path);
+        Assert.Single(log.Errors);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}
