@@ -1,0 +1,121 @@
+using Corvale.Quenchway.AppOperations;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Core.OperationsCore;
+using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Devices;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Reactive;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.Sdk;
+using Stoneleaf.Utilities;
+
+namespace Corvale.Quenchway.AppCore;
+
+/// <summary>The program's entry behaviour in the main scene: on its first frame it runs the start sequence.</summary>
+/// <remarks>
+/// The sequence is strict: each step starts when the previous one has completed. An error ends it at that step and
+/// reaches the engine log; before <see cref="AppInitialized"/> is set the loading screen then stays up.
+/// The protected virtual steps are where the screens, the systems, the level world and the stored data plug in.
+/// </remarks>
+public class AppCore : MBWithLog
+{
+    private const int TargetFrameRate = 60;
+    private const double MenuFadeOutSeconds = 1.0;
+    private const int FirstLevelNumber = 1;
+
+    private static readonly ObservableValue<bool> _appInitialized = new(false);
+    private static Engine? _runEngine;
+
+    /// <summary>False until the start sequence has loaded everything the main menu needs; then true for the rest of the run.</summary>
+    public static ReadOnlyObservableValue<bool> AppInitialized => _appInitialized.AsReadOnly();
+
+    protected override void OnCreate()
+    {
+        // One engine is one run; a new engine in the same process (tests, restarts) starts uninitialised.
+        if (!ReferenceEquals(_runEngine, Engine.Current))
+        {
+            _runEngine = Engine.Current;
+            _appInitialized.Value = false;
+        }
+    }
+
+    protected override void OnFirstFrame() => RunStartSequence().Forget();
+
+    /// <summary>Waits for every system of the scene to initialise.</summary>
+    protected virtual Task WaitForSystems()
+    {
+        // The systems container plugs in here: await ESystems.AllSystemsInitialization().
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Builds the current level behind the main menu (only when <see cref="AppParameters.LoadLevelInMenu"/> is set).</summary>
+    protected virtual Task LoadLevelBehindMenu()
+    {
+        // The level world plugs in here: await Managers.ResolveAsync<MWorld>(), then await its LoadLevel().
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Opens the main menu window.</summary>
+    protected virtual Task OpenMainMenu()
+    {
+        // The UI facade plugs in here: await UIM.OpenWindow<UIWMain>().
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Clears the full-screen fade over <paramref name="seconds"/>.</summary>
+    protected virtual Task FadeOut(double seconds)
+    {
+        // The UI facade plugs in here: await UIM.FadeOut(seconds).
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Sets the colour every later fade uses.</summary>
+    protected virtual void SetFadeColor(Color color)
+    {
+        // The UI facade plugs in here: UIM.SetFadeColor(color).
+    }
+
+    /// <summary>The stored zero-based level counter, or none while no stored data can answer.</summary>
+    protected virtual Task<int?> ReadStoredLevel()
+    {
+        // The game data plugs in here: await Managers.ResolveAsync<MData>() and read its Level (an unresolved MData
+        // ends the sequence with an error).
+        return Task.FromResult<int?>(null);
+    }
+
+    private static void SetAppParameters()
+    {
+        var engine = Engine.Current;
+        engine.Time.TargetFrameRate = TargetFrameRate;
+        if (!engine.IsDevelopmentBuild)
+        {
+            DeviceInfo.MultiTouchEnabled = false;
+            EngineLog.Enabled = false;
+        }
+    }
+
+    private async Task RunStartSequence()
+    {
+        SetAppParameters();
+        await Operations.Run<PreloadOperation>();
+        await Managers.AllManagersRegistration();
+        await WaitForSystems();
+        if (AppParameters.LoadLevelInMenu)
+        {
+            await LoadLevelBehindMenu();
+        }
+
+        _appInitialized.Value = true;
+        await OpenMainMenu();
+        await FadeOut(MenuFadeOutSeconds);
+        SetFadeColor(new Color(0f, 0f, 0f, 1f));
+
+        var sdk = PublisherSdk.For(Engine.Current);
+        sdk.Setup();
+        if (await ReadStoredLevel() == 0)
+        {
+            sdk.LevelUp(FirstLevelNumber);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using Corvale.Quenchway.AppOperations;
+using Stoneleaf.Core.OperationsCore;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Utilities;
+using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
+using AppParametersBehaviour = Corvale.Quenchway.AppCore.AppParameters;
+
+namespace Corvale.Quenchway.Content;
+
+/// <summary>The authored main scene: the application's spine, its operations and its managers.</summary>
+/// <remarks>
+/// The engine runs every creation and enable hook of the scene before its first frame: managers catalogue
+/// themselves and begin initialising, <see cref="Operations"/> indexes its components; then, on the first frame,
+/// <see cref="AppCoreBehaviour"/> starts the start sequence.
+/// </remarks>
+public static class MainScene
+{
+    public const string Name = "MainScene";
+
+    /// <summary>Whether the first level is built during start-up, behind the main menu.</summary>
+    public const bool LoadLevelInMenu = true;
+
+    /// <summary>
+    /// The managers of the main scene, one step each: add a manager here with its authored fields, e.g.
+    /// <c>ManagerStep.Of&lt;MWorld&gt;(world =&gt; world._levelsRoot = ...)</c>. Each gets its own root object named
+    /// after its class; objects are created in <see cref="ScriptExecutionOrder"/> order, then in list order.
+    /// </summary>
+    private static readonly ManagerStep[] ManagerSteps =
+    [
+    ];
+
+    public static SceneDefinition Definition { get; } = new(Name, _ => Build());
+
+    /// <summary>The manager steps in the order their objects are created.</summary>
+    public static IReadOnlyList<ManagerStep> OrderedManagerSteps { get; } =
+        [.. ManagerSteps.OrderBy(step => step.ExecutionOrder)];
+
+    private static void Build()
+    {
+        new SceneObject("AppCore").AddComponent<AppCoreBehaviour>();
+        new SceneObject("AppParameters").AddComponent<AppParametersBehaviour>()._loadLevelInMenu = LoadLevelInMenu;
+
+        var operations = new SceneObject("Operations");
+        operations.AddComponent<PreloadOperation>();
+        operations.AddComponent<Operations>();
+
+        foreach (var step in OrderedManagerSteps)
+        {
+            step.Build(new SceneObject(ManagerObjectName(step.ManagerType)));
+        }
+    }
+
+    /// <summary>A manager's object is named with the text after the last '.' of its class's full name.</summary>
+    private static string ManagerObjectName(Type type)
+    {
+        var fullName = type.FullName ?? type.Name;
+        return fullName[(fullName.LastIndexOf('.') + 1)..];
+    }
+}

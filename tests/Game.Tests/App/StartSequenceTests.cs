@@ -1,0 +1,197 @@
+using Corvale.Quenchway.AppCore;
+using Corvale.Quenchway.AppOperations;
+using Corvale.Quenchway.Content;
+using R3;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Core.OperationsCore;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Devices;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.Sdk;
+using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
+
+namespace Corvale.Quenchway.Tests.App;
+
+public sealed class StartSequenceTests : IDisposable
+{
+    private readonly RecordingLogSink _log = new();
+    private readonly RecordingPublisherSdk _sdk = new();
+    private Engine? _engine;
+
+    public void Dispose()
+    {
+        _engine?.Dispose();
+        EngineLog.SetSinks(new ConsoleLogSink());
+        EngineLog.Enabled = true;
+    }
+
+    public static TheoryData<bool, int?, string[], PublisherSdkEvent[]> Launches => new()
+    {
+        {
+            true, 0,
+            ["manager registered", "systems", "level", "initialized", "menu", "fade out 1", "fade colour #000000FF", "stored level after 1 SDK call"],
+            [new(PublisherSdkEvents.Setup), new(PublisherSdkEvents.LevelUp, 1)]
+        },
+        {
+            false, 3,
+            ["manager registered", "systems", "initialized", "menu", "fade out 1", "fade colour #000000FF", "stored level after 1 SDK call"],
+            [new(PublisherSdkEvents.Setup)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Launches))]
+    public void StartSequence_RunsItsStepsInOrder(bool loadLevelInMenu, int? storedLevel, string[] steps, PublisherSdkEvent[] events)
+    {
+        var app = Start(development: true, loadLevelInMenu, storedLevel);
+        using var watch = AppCoreBehaviour.AppInitialized.AsObservable().Subscribe(on =>
+        {
+            if (on)
+            {
+                app.Steps.Add("initialized");
+            }
+        });
+
+        Run(frames: 10);
+
+        Assert.Equal(steps, app.Steps);
+        Assert.Equal(events, _sdk.Events);
+        Assert.True(AppCoreBehaviour.AppInitialized.Value);
+        Assert.Equal(60, _engine!.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void MainScene_StartsUp_AndSetsTheSdkUp()
+    {
+        EngineLog.SetSinks(_log);
+        _engine = new Engine(new EngineOptions { DevelopmentBuild = true });
+        _engine.SetService<IPublisherSdk>(_sdk);
+        _engine.Scenes.Register(MainScene.Definition);
+        _engine.Scenes.LoadScene(MainScene.Name);
+
+        Run(frames: 2);
+
+        Assert.True(AppCoreBehaviour.AppInitialized.Value);
+        Assert.Equal(MainScene.LoadLevelInMenu, AppParameters.LoadLevelInMenu);
+        Assert.Equal(PublisherSdkEvents.Setup, _sdk.Events[0].Name);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyDevelopmentBuilds_KeepMultiTouchAndTheLog(bool development)
+    {
+        Start(development, loadLevelInMenu: false, storedLevel: null);
+
+        Run(frames: 2);
+
+        Assert.Equal(development, EngineLog.Enabled);
+        Assert.Equal(development, DeviceInfo.MultiTouchEnabled);
+    }
+
+    [Fact]
+    public void FailingStep_EndsTheSequence_AndTheAppStaysUninitialised()
+    {
+        var app = Start(development: true, loadLevelInMenu: true, storedLevel: 0);
+        app.FailLevelLoad = true;
+
+        Run(frames: 10);
+
+        Assert.False(AppCoreBehaviour.AppInitialized.Value);
+        Assert.DoesNotContain("menu", app.Steps);
+        Assert.Empty(_sdk.Events);
+        Assert.Contains(_log.Errors, e => e.Contains("level template missing", StringComparison.Ordinal));
+    }
+
+    private RecordingAppCore Start(bool development, bool loadLevelInMenu, int? storedLevel)
+    {
+        EngineLog.Enabled = true;
+        EngineLog.SetSinks(_log);
+        _engine = new Engine(new EngineOptions { DevelopmentBuild = development });
+        _engine.SetService<IPublisherSdk>(_sdk);
+        RecordingAppCore? app = null;
+        _engine.Scenes.Register(new SceneDefinition("Main", _ =>
+        {
+            app = new SceneObject("AppCore").AddComponent<RecordingAppCore>();
+            app.Sdk = _sdk;
+            app.StoredLevel = storedLevel;
+            new SceneObject("AppParameters").AddComponent<AppParameters>()._loadLevelInMenu = loadLevelInMenu;
+            var operations = new SceneObject("Operations");
+            operations.AddComponent<PreloadOperation>();
+            operations.AddComponent<Operations>();
+            new SceneObject("SlowManager").AddComponent<SlowManager>().Steps = () => app!.Steps;
+        }));
+        _engine.Scenes.LoadScene("Main");
+        return app!;
+    }
+
+    private void Run(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _engine!.RunFrame(1 / 60.0);
+        }
+    }
+
+    /// <summary>A manager whose initialisation takes a few frames, so the sequence must wait for it.</summary>
+    private sealed class SlowManager : Manager<SlowManager>
+    {
+        public Func<List<string>> Steps { get; set; } = () => [];
+
+        protected override async Task ManagerInitialization()
+        {
+            await Engine.Current.Waits.NextFrames(3);
+            Steps().Add("manager registered");
+        }
+    }
+
+    /// <summary>The real sequence, with its plug-in steps recorded instead of reaching screens and managers not built here.</summary>
+    private sealed class RecordingAppCore : AppCoreBehaviour
+    {
+        public List<string> Steps { get; } = [];
+
+        public RecordingPublisherSdk Sdk { get; set; } = new();
+
+        public int? StoredLevel { get; set; }
+
+        public bool FailLevelLoad { get; set; }
+
+        protected override Task WaitForSystems()
+        {
+            Steps.Add("systems");
+            return Task.CompletedTask;
+        }
+
+        protected override async Task LoadLevelBehindMenu()
+        {
+            Steps.Add("level");
+            await Engine.Current.Waits.NextFrames(1);
+            if (FailLevelLoad)
+            {
+                throw new InvalidOperationException("level template missing");
+            }
+        }
+
+        protected override Task OpenMainMenu()
+        {
+            Steps.Add("menu");
+            return Task.CompletedTask;
+        }
+
+        protected override Task FadeOut(double seconds)
+        {
+            Steps.Add($"fade out {seconds}");
+            return Task.CompletedTask;
+        }
+
+        protected override void SetFadeColor(Color color) => Steps.Add($"fade colour {color.ToHex()}");
+
+        protected override Task<int?> ReadStoredLevel()
+        {
+            Steps.Add($"stored level after {Sdk.Events.Count} SDK call");
+            return Task.FromResult(StoredLevel);
+        }
+    }
+}
