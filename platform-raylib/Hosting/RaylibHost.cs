@@ -1,0 +1,135 @@
+using System.Numerics;
+using Raylib_cs;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Input;
+using Stoneleaf.Platform.Raylib.Rendering;
+using Stoneleaf.Platform.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Stoneleaf.Platform.Raylib.Hosting;
+
+/// <summary>
+/// The windowed host: opens a resizable portrait window, feeds the mouse to the engine as the single touch, runs one
+/// engine frame per displayed frame (measured time, clamped to 0.1 s; no game time while minimised) and shuts down cleanly.
+/// </summary>
+public static class RaylibHost
+{
+    private const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>True when a window can be opened; opening one without a display kills the process natively.</summary>
+    public static bool HasDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Runs <paramref name="engine"/> in a window until it closes or the game quits; returns the exit code.</summary>
+    /// <exception cref="NoDisplayException">There is no display to open the window on.</exception>
+    public static int Run(Engine engine, RaylibHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!HasDisplay())
+        {
+            throw new NoDisplayException();
+        }
+
+        RL.SetTraceLogLevel(engine.IsDevelopmentBuild ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            EngineLog.Error("could not open the window: the graphics driver refused it");
+            return 1;
+        }
+
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null);
+        if (options.StartFullScreen)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+
+        var world = RenderWorld.For(engine);
+        var previousBackend = world.Backend;
+        RaylibRenderBackend? backend = null;
+        try
+        {
+            backend = new RaylibRenderBackend(options.ContentDirectory ?? engine.Options.ContentDirectory);
+            world.Backend = backend;
+            options.OnBackendReady?.Invoke(backend);
+            Loop(engine, options, backend);
+            return 0;
+        }
+        finally
+        {
+            world.Backend = previousBackend;
+            backend?.Dispose();
+            RL.CloseWindow();
+            if (options.DisposeEngineOnExit)
+            {
+                engine.Dispose();
+            }
+        }
+    }
+
+    private static void Loop(Engine engine, RaylibHostOptions options, RaylibRenderBackend backend)
+    {
+        var screen = Screen.For(engine);
+        var pointer = PointerState.For(engine);
+        var targetFps = int.MinValue;
+        var first = true;
+        long frames = 0;
+        while (!engine.QuitRequested && !RL.WindowShouldClose())
+        {
+            if (engine.Time.TargetFrameRate != targetFps)
+            {
+                targetFps = engine.Time.TargetFrameRate;
+                RL.SetTargetFPS(Math.Max(0, targetFps));
+            }
+
+            if (RL.IsKeyPressed(KeyboardKey.F11))
+            {
+                RL.ToggleBorderlessWindowed();
+            }
+
+            var dt = first ? 1f / Math.Max(1, targetFps) : Math.Clamp(RL.GetFrameTime(), 0f, MaxFrameSeconds);
+            first = false;
+            if (RL.IsWindowMinimized())
+            {
+                dt = 0f;
+            }
+
+            var renderWidth = RL.GetRenderWidth();
+            var renderHeight = RL.GetRenderHeight();
+            var (frameWidth, frameHeight) = RaylibRenderBackend.FrameSizeFor(renderWidth, renderHeight);
+            screen.SetSize(frameWidth, frameHeight);
+            FeedPointer(pointer, renderWidth, renderHeight, frameWidth, frameHeight);
+
+            var frame = engine.Time.FrameCount + 1;
+            var capture = options.ScreenshotPath is not null && frame >= options.ScreenshotFrame;
+            if (capture)
+            {
+                backend.TakeScreenshot(options.ScreenshotPath!);
+            }
+
+            engine.RunFrame(dt);
+            frames++;
+            if (capture || (options.MaxFrames is { } max && frames >= max))
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>The mouse as the single touch, in frame pixels from the bottom left.</summary>
+    private static void FeedPointer(PointerState pointer, int renderWidth, int renderHeight, int frameWidth, int frameHeight)
+    {
+        var mouse = RL.GetMousePosition();
+        var screenWidth = Math.Max(1, RL.GetScreenWidth());
+        var screenHeight = Math.Max(1, RL.GetScreenHeight());
+        var x = (mouse.X * renderWidth / screenWidth) - ((renderWidth - frameWidth) / 2);
+        var y = (mouse.Y * renderHeight / screenHeight) - ((renderHeight - frameHeight) / 2);
+        pointer.Set(new Vector2(x, frameHeight - y), RL.IsMouseButtonDown(MouseButton.Left));
+    }
+}

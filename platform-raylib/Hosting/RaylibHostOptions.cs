@@ -1,0 +1,33 @@
+using Stoneleaf.Platform.Raylib.Rendering;
+
+namespace Stoneleaf.Platform.Raylib.Hosting;
+
+/// <summary>How the windowed host opens its window and when it stops.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Quenchway";
+
+    public bool StartFullScreen { get; init; }
+
+    /// <summary>Where fonts are looked for; the engine's content folder when null.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>When set, a PNG of frame <see cref="ScreenshotFrame"/> is written here and the host then quits.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame (counting from 1) captured for <see cref="ScreenshotPath"/>.</summary>
+    public long ScreenshotFrame { get; init; } = 1;
+
+    /// <summary>Quit after this many frames (tests and benchmarks); null runs until the window closes or the game quits.</summary>
+    public long? MaxFrames { get; init; }
+
+    /// <summary>Called once the window and backend exist and before the first frame (the UI adds its draw passes here).</summary>
+    public Action<RaylibRenderBackend>? OnBackendReady { get; init; }
+
+    /// <summary>Disposes the engine when the loop ends (flushing the store); on by default.</summary>
+    public bool DisposeEngineOnExit { get; init; } = true;
+}

@@ -1,0 +1,9 @@
+namespace Stoneleaf.Platform.Rendering;
+
+/// <summary>A rectangle in screen pixels, measured from the bottom-left corner.</summary>
+public readonly record struct PixelRect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+
+    public float YMax => Y + Height;
+}
