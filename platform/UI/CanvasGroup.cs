@@ -1,0 +1,52 @@
+using Stoneleaf.Platform.Core;
+
+namespace Stoneleaf.Platform.UI;
+
+/// <summary>Fades, disables or lets the pointer through a whole subtree at once; nested groups multiply their alpha.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>False makes every button below ignore the pointer.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>False lets pointer events pass through the subtree to whatever lies below it.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>The product of the enabled groups' alpha from <paramref name="transform"/> up to its root.</summary>
+    public static float EffectiveAlpha(Transform transform)
+    {
+        var a = 1f;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            if (g is { Enabled: true })
+            {
+                a *= g._alpha;
+            }
+        }
+
+        return a;
+    }
+
+    /// <summary>Whether every enabled group from <paramref name="transform"/> up allows interaction.</summary>
+    public static bool AllowsInteraction(Transform transform)
+    {
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            if (g is { Enabled: true, Interactable: false })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Stoneleaf.Platform.UI.Events;
+
+/// <summary>Told when the pointer goes down on it.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

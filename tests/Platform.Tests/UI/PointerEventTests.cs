@@ -1,0 +1,225 @@
+using System.Numerics;
+using R3;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Input;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.UI;
+using Stoneleaf.Platform.UI.Drawing;
+using Stoneleaf.Platform.UI.Events;
+
+namespace Stoneleaf.Platform.Tests.UI;
+
+public sealed class PointerEventTests
+{
+    private const double Dt = 1 / 60.0;
+
+    [Fact]
+    public void The_top_most_pointer_catching_graphic_wins()
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        var ui = UISystem.For(engine);
+        var below = UiFixture.Image("Below", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 400f));
+        var above = UiFixture.Image("Above", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        var centre = new Vector2(540f, 960f);
+
+        Assert.Same(above, ui.Raycast(centre));
+        Assert.Same(below, ui.Raycast(centre + new Vector2(150f, 0f)));
+
+        above.RaycastTarget = false;
+        Assert.Same(below, ui.Raycast(centre));
+
+        above.RaycastTarget = true;
+        above.SceneObject.SetActive(false);
+        Assert.Same(below, ui.Raycast(centre));
+
+        // A canvas with a higher sorting order is on top even though it was made later and holds an earlier sibling.
+        var popup = UIObject.Create("Popup").AddComponent<Canvas>();
+        popup.SortingOrder = 10;
+        var popupImage = UiFixture.FullScreen("Shade", popup.Transform);
+        canvas.SortingOrder = 20;
+        Assert.Same(below, ui.Raycast(centre));
+        canvas.SortingOrder = 0;
+        Assert.Same(popupImage, ui.Raycast(centre));
+        Assert.Null(ui.Raycast(new Vector2(-5f, -5f)));
+    }
+
+    [Fact]
+    public void A_scripted_press_and_release_clicks_once_and_shows_the_pressed_face()
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.ScreenCanvas(engine, 540, 960);
+        var image = UiFixture.Image("Play", canvas.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600f, 160f));
+        var face = UIObject.Create("Face", image.Transform).Rect();
+        face.Stretch();
+        var button = image.SceneObject.AddComponent<Button>();
+        button.Face = face;
+        var clicks = 0;
+        using var subscription = button.OnClick.Subscribe(_ => clicks++);
+        var pointer = new ScriptedPointer(engine);
+        var at = button.Transform is RectTransform rt ? rt.GetScreenCenter() : default;
+
+        pointer.Press(at);
+        engine.RunFrame(Dt);
+        Assert.True(button.IsPressed);
+        Assert.Equal(new Vector2(0f, -button.PressDepth), face.AnchoredPosition);
+        Assert.Equal(button.PressedTint, image.Tint);
+        Assert.Equal(0, clicks);
+
+        pointer.Move(at + new Vector2(4f, 0f));
+        engine.RunFrame(Dt);
+        pointer.Release();
+        engine.RunFrame(Dt);
+        engine.RunFrame(Dt);
+
+        Assert.Equal(1, clicks);
+        Assert.False(button.IsPressed);
+        Assert.Equal(Vector2.Zero, face.AnchoredPosition);
+        Assert.Equal(button.NormalTint, image.Tint);
+    }
+
+    [Theory]
+    [InlineData("released elsewhere")]
+    [InlineData("not interactable")]
+    [InlineData("group not interactable")]
+    [InlineData("dragged")]
+    public void A_button_does_not_click_when(string situation)
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        var area = UiFixture.FullScreen("InputArea", canvas.Transform);
+        var dragRecorder = area.SceneObject.AddComponent<PointerRecorder>();
+        var image = UiFixture.Image("Button", area.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
+        var button = image.SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        using var subscription = button.OnClick.Subscribe(_ => clicks++);
+        var pointer = new ScriptedPointer(engine);
+        var centre = new Vector2(540f, 960f);
+        var release = centre;
+        switch (situation)
+        {
+            case "released elsewhere":
+                // Far enough to leave the button, with a threshold so high that it is no drag.
+                release = new Vector2(100f, 100f);
+                EventSystem.For(engine).DragThreshold = 10_000f;
+                break;
+            case "not interactable":
+                button.Interactable = false;
+                break;
+            case "group not interactable":
+                area.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
+                break;
+            case "dragged":
+                release = centre + new Vector2(0f, 40f);
+                break;
+        }
+
+        pointer.Press(centre);
+        engine.RunFrame(Dt);
+        pointer.Move(release);
+        engine.RunFrame(Dt);
+        pointer.Release();
+        engine.RunFrame(Dt);
+
+        Assert.Equal(0, clicks);
+        Assert.False(button.IsPressed);
+        Assert.Equal(situation == "dragged", dragRecorder.Log.Exists(l => l.StartsWith("EndDrag", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Drag_begins_past_the_threshold_and_reports_positions_and_deltas()
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        var recorder = UiFixture.FullScreen("InputImage", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
+        var pointer = new ScriptedPointer(engine);
+
+        pointer.Press(new Vector2(100f, 100f));
+        engine.RunFrame(Dt);
+        pointer.Move(new Vector2(105f, 100f));
+        engine.RunFrame(Dt);
+        pointer.Move(new Vector2(130f, 100f));
+        engine.RunFrame(Dt);
+        engine.RunFrame(Dt);
+        pointer.Move(new Vector2(130f, 150f));
+        engine.RunFrame(Dt);
+        pointer.Release(new Vector2(130f, 160f));
+        engine.RunFrame(Dt);
+
+        Assert.Equal(
+            [
+                "Down 100,100 0,0",
+                "BeginDrag 130,100 25,0",
+                "Drag 130,100 25,0",
+                "Drag 130,150 0,50",
+                "Drag 130,160 0,10",
+                "Up 130,160 0,0",
+                "EndDrag 130,160 0,0",
+            ],
+            recorder.Log);
+    }
+
+    [Fact]
+    public void A_canvas_group_that_does_not_block_raycasts_lets_events_through()
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        var below = UiFixture.FullScreen("Below", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
+        var overlay = UiFixture.FullScreen("Overlay", canvas.Transform);
+        var group = overlay.SceneObject.AddComponent<CanvasGroup>();
+        var onTop = overlay.SceneObject.AddComponent<PointerRecorder>();
+        var pointer = new ScriptedPointer(engine);
+
+        group.BlocksRaycasts = false;
+        pointer.Press(new Vector2(500f, 500f));
+        engine.RunFrame(Dt);
+        pointer.Release();
+        engine.RunFrame(Dt);
+        Assert.Equal(["Down 500,500 0,0", "Up 500,500 0,0", "Click 500,500 0,0"], below.Log);
+        Assert.Empty(onTop.Log);
+
+        group.BlocksRaycasts = true;
+        pointer.Press(new Vector2(500f, 500f));
+        engine.RunFrame(Dt);
+        Assert.Single(onTop.Log);
+    }
+
+    [Fact]
+    public void An_idle_ui_frame_allocates_nothing()
+    {
+        using var engine = new Engine();
+        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        UiFixture.FullScreen("InputImage", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
+        for (var i = 0; i < 20; i++)
+        {
+            var image = UiFixture.Image($"Item{i}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, i * 50f), new Vector2(300f, 40f));
+            image.Type = ImageType.Filled;
+            image.FillAmount = 0.5f;
+            UIObject.Create<Label>("Text", image.Transform).Text = "Idle";
+        }
+
+        var ui = UISystem.For(engine);
+        IFramePhaseHandler events = EventSystem.For(engine);
+        var list = new UIDrawList();
+        var pointer = new ScriptedPointer(engine);
+        pointer.Press(new Vector2(300f, 300f));
+        engine.RunFrame(Dt);
+
+        void Frame()
+        {
+            events.RunPhase(FramePhase.Input);
+            ui.RefreshLayout();
+            ui.BuildDrawList(list, CanvasRenderMode.ScreenSpace);
+        }
+
+        Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Count > 40);
+    }
+}
