@@ -1,0 +1,39 @@
+namespace Corvale.Quenchway.Configs;
+
+/// <summary>The gameplay tuning of the character, its effects and the camera, authored in content/config/CoreConfig.json.</summary>
+/// <remarks>Distances are in world units and times in seconds. Templates and sprites are named, and looked up in the content catalogue.</remarks>
+public sealed class CoreConfig
+{
+    // Player
+    public float moveSpeedFwd = 2.5f;
+    public float moveSpeedSide = 2.5f;
+    public float rotateSpeed = 5f;
+    public float gravity = 9.81f;
+    public int initialHp = 5;
+    public float clampDistance = 4.5f;
+    public float velocityYForDead = -15f;
+    public int[] lvlsDesireToPee = [];
+    public float finishUnitPerTenPercent = 1f;
+    public string? puddlePrefab;
+    public float durationInToilet;
+    public float durationMoveToToilet;
+    public float durationToiletDoor;
+
+    // FX
+    public bool spawnNumberHitFx;
+    public string? hitNumberFxPrefab;
+    public float hitNumberFxOffsetY;
+    public float hitNumberFxDuration = 0.5f;
+    public string? emojiContainerPrefab;
+    public string[] goodEmojies = [];
+    public string[] badEmojies = [];
+
+    // Camera
+    public float camFollowHeight;
+    public float camFollowDistance;
+    public float camFollowDamping = 5f;
+    public float camFollowRotDamping = 10f;
+    public float camAngleOffsetX = -10f;
+    public bool camAffectPathAngle;
+    public float camRotateAroundSpeed = 10f;
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Configs;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Content;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Utilities;
+
+namespace Corvale.Quenchway.Tests.GameManagers;
+
+public sealed class ConfigLoadingTests : IDisposable
+{
+    private readonly string _content = Path.Combine(Path.GetTempPath(), "quenchway-config-" + Guid.NewGuid().ToString("N"), "content");
+
+    public ConfigLoadingTests() => Directory.CreateDirectory(Path.Combine(_content, "config"));
+
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_content)!, true);
+
+    private Engine NewEngine() => new(new EngineOptions { ContentDirectory = _content });
+
+    private void Write(string name, string json) => File.WriteAllText(Path.Combine(_content, "config", name), json);
+
+    public static TheoryData<string?, string> BadCoreFiles => new()
+    {
+        { null, "content/config/CoreConfig.json: file not found" },
+        { "{\n  \"moveSpeedFwd\": 2.5,\n  \"gravity\": \"heavy\"\n}", "content/config/CoreConfig.json:3:14: gravity: expected a number, got a string" },
+        { "{\n  \"initialHp\": 2.5\n}", "content/config/CoreConfig.json:2:16: initialHp: expected a whole number, got 2.5" },
+        { "{\n  \"lvlsDesireToPee\": [10, \"x\"]\n}", "content/config/CoreConfig.json:2:27: lvlsDesireToPee[1]: expected a whole number, got a string" },
+        { "{\n  \"moveSpeed\": 3\n}", "content/config/CoreConfig.json:2:3: moveSpeed: unknown field of CoreConfig" },
+        { "[1, 2]", "content/config/CoreConfig.json:1:1: expected an object, got an array" },
+        { "", "content/config/CoreConfig.json: the file is empty; expected an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCoreFiles))]
+    public void BadFile_GivesOneClearLine_AndNoRecord(string? json, string expected)
+    {
+        using var engine = NewEngine();
+        var sink = new RecordingLogSink();
+        using var _ = EngineLog.AddSink(sink);
+        if (json is not null)
+        {
+            Write("CoreConfig.json", json);
+        }
+
+        Assert.Null(ConfigFiles.Load<CoreConfig>());
+        Assert.Equal([expected], sink.Errors.ToArray());
+    }
+
+    [Fact]
+    public void MalformedJson_IsLocatedAndNamed()
+    {
+        using var engine = NewEngine();
+        Write("DevConfig.json", "{\n  \"SkipTutorial\": true,\n  \"DisableAds\": tru\n}");
+        var errors = new ContentErrors();
+
+        Assert.Null(ConfigFiles.Load<DevConfig>(errors));
+
+        var error = Assert.Single(errors);
+        Assert.Equal(("content/config/DevConfig.json", 3, "DisableAds"), (error.File, error.Line, error.Path));
+        Assert.StartsWith("invalid JSON: ", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SeveralMistakes_AreAllCollected()
+    {
+        using var engine = NewEngine();
+        Write("CoreConfig.json", "{ \"gravity\": true, \"camAffectPathAngle\": 1, \"puddlePrefab\": 3 }");
+        var errors = new ContentErrors();
+
+        Assert.Null(ConfigFiles.Load<CoreConfig>(errors));
+
+        Assert.Equal(["gravity", "camAffectPathAngle", "puddlePrefab"], errors.Select(e => e.Path));
+    }
+
+    [Fact]
+    public void BrokenFileInTheScene_LeavesTheReferenceMissing_SoMConfigReportsIt()
+    {
+        using var engine = NewEngine();
+        var sink = new RecordingLogSink();
+        using var _ = EngineLog.AddSink(sink);
+        Write("DevConfig.json", "{}");
+        Write("CoreConfig.json", "{ \"gravity\": \"x\" }");
+        Write("LevelsConfig.json", "{ \"Levels\": [\"a.json\"] }");
+
+        new SceneObject("MConfig").AddComponent(MConfig.FromContent());
+
+        Assert.Equal(
+            ["content/config/CoreConfig.json:1:14: gravity: expected a number, got a string",
+             "<b>[MConfig]:</b> CoreConfig is not stated",
+             "<b>[MConfig]:</b> Couldn't initialize due to errors"],
+            sink.Errors.ToArray());
+        Assert.Null(Managers.Resolve<MConfig>());
+    }
+
+    [Fact]
+    public void LevelsConfig_ReadsEnumNamesVectorsAndClampsTheInterval()
+    {
+        using var engine = NewEngine();
+        Write("LevelsConfig.json", """
+            {
+              // designers may comment
+              "WhenAllLevelsCompletedChoose": "LoopInterval",
+              "Interval": { "x": -2, "y": 9 },
+              "LevelSpawnPosition": { "x": 1, "y": 2, "z": 3 },
+              "Levels": ["a.json", "b.json", "c.json"],
+            }
+            """);
+
+        var levels = ConfigFiles.Load<LevelsConfig>()!;
+
+        Assert.Equal(OnAllCompletedChoose.LoopInterval, levels.WhenAllLevelsCompletedChoose);
+        Assert.Equal(new Int2(0, 2), levels.Interval);
+        Assert.Equal(new Vector3(1, 2, 3), levels.LevelSpawnPosition);
+        Assert.Equal(["a.json", "b.json", "c.json"], levels.Levels);
+    }
+
+    [Theory]
+    [InlineData("{ \"Levels\": [] }", "content/config/LevelsConfig.json:1:13: Levels: expected at least one level file name")]
+    [InlineData("{ \"Levels\": [\"a\", \"\"] }", "content/config/LevelsConfig.json:1:19: Levels[1]: expected a level file name, got an empty string")]
+    [InlineData("{ \"WhenAllLevelsCompletedChoose\": \"Shuffle\" }", "content/config/LevelsConfig.json:1:35: WhenAllLevelsCompletedChoose: expected one of RandomFromAll, LoopAll, RandomFromInterval, LoopInterval, got a string")]
+    public void LevelsConfig_Problems(string json, string expected)
+    {
+        using var engine = NewEngine();
+        var sink = new RecordingLogSink();
+        using var _ = EngineLog.AddSink(sink);
+        Write("LevelsConfig.json", json);
+
+        Assert.Null(ConfigFiles.Load<LevelsConfig>());
+        Assert.Equal([expected], sink.Errors.ToArray());
+    }
+
+    [Fact]
+    public void DynamicDifficultyConfig_IsTruncatedAndClampedOnLoad()
+    {
+        using var engine = NewEngine();
+        Write("DynamicDifficultyConfig.json", """
+            { "MinMaxDifficulties": { "x": -3.7, "y": 4.9 }, "MatchesCoundStartAfter": -2,
+              "WinsInARowToIncreaseDifficulty": 0, "LosesInARowToDecreaseDifficulty": -5 }
+            """);
+
+        var config = ConfigFiles.Load<DynamicDifficultyConfig>()!;
+
+        Assert.Equal(new Vector2(-3, 4), config.MinMaxDifficulties);
+        Assert.Equal((0, 1, 1), (config.MatchesCoundStartAfter, config.WinsInARowToIncreaseDifficulty, config.LosesInARowToDecreaseDifficulty));
+    }
+}
