@@ -1,3 +1,4 @@
+using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Stoneleaf.Core.OperationsCore;
 using Stoneleaf.Platform.Core;
@@ -27,6 +28,8 @@ public static class MainScene
     /// </summary>
     private static readonly ManagerStep[] ManagerSteps =
     [
+        ManagerStep.Of<MConfig>(config => config.LoadContent()),
+        ManagerStep.Of<MData>(),
     ];
 
     public static SceneDefinition Definition { get; } = new(Name, _ => Build());

@@ -11,9 +11,10 @@ public sealed class MConfig : Manager<MConfig>
     public const string LevelsConfigMissingMessage = "LevelsConfig is not stated";
     public const string InitializationFailedMessage = "Couldn't initialize due to errors";
 
-    private readonly DevConfig? _devConfig;
-    private readonly CoreConfig? _coreConfig;
-    private readonly LevelsConfig? _levelsConfig;
+    // Authored by the main scene before the manager is enabled.
+    internal DevConfig? _devConfig;
+    internal CoreConfig? _coreConfig;
+    internal LevelsConfig? _levelsConfig;
 
     public MConfig()
     {
@@ -35,8 +36,20 @@ public sealed class MConfig : Manager<MConfig>
     public LevelsConfig Levels => _levelsConfig!;
 
     /// <summary>A manager holding the records of content/config; a file that fails to load is logged and left missing.</summary>
-    public static MConfig FromContent() =>
-        new(ConfigFiles.Load<DevConfig>(), ConfigFiles.Load<CoreConfig>(), ConfigFiles.Load<LevelsConfig>());
+    public static MConfig FromContent()
+    {
+        var config = new MConfig();
+        config.LoadContent();
+        return config;
+    }
+
+    /// <summary>Takes the records from content/config (before the manager is enabled); a file that fails to load is logged and left missing.</summary>
+    public void LoadContent()
+    {
+        _devConfig = ConfigFiles.Load<DevConfig>();
+        _coreConfig = ConfigFiles.Load<CoreConfig>();
+        _levelsConfig = ConfigFiles.Load<LevelsConfig>();
+    }
 
     protected override Task ManagerInitialization()
     {

@@ -10,6 +10,8 @@ namespace Stoneleaf.Modules.Network;
 
 /// <summary>Keeps an observable internet status up to date by probing a public web address on request, every 10 seconds and after a failed check.</summary>
 /// <remarks>
+/// The authored settings (<see cref="Timeout"/>, <see cref="AutoCheckDelay"/>, <see cref="StateAlwaysConnected"/>,
+/// <see cref="ProbeAddress"/>) are set before the manager is enabled.
 /// A check retries failed probes frame by frame until one succeeds or its time-out ends; a check started while
 /// another runs replaces it. Time-outs and delays count game time.
 /// </remarks>
@@ -59,28 +61,28 @@ public sealed class MNetwork : Manager<MNetwork>
     public float Timeout
     {
         get => _timeout;
-        init => _timeout = value;
+        set => _timeout = value;
     }
 
     /// <summary>Seconds after a failed check before checking again (authored; 10 by default).</summary>
     public float AutoCheckDelay
     {
         get => _autoCheckDelay;
-        init => _autoCheckDelay = value;
+        set => _autoCheckDelay = value;
     }
 
     /// <summary>When set, every check reports Connected without probing (authored; for offline development).</summary>
     public bool StateAlwaysConnected
     {
         get => _stateAlwaysConnected;
-        init => _stateAlwaysConnected = value;
+        set => _stateAlwaysConnected = value;
     }
 
     /// <summary>The always-available public address the checks request (authored).</summary>
     public string ProbeAddress
     {
         get => _probeAddress;
-        init => _probeAddress = value;
+        set => _probeAddress = value;
     }
 
     protected override Task ManagerInitialization()
