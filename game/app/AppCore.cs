@@ -1,3 +1,4 @@
+using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.OperationsCore;
@@ -16,29 +17,22 @@ namespace Corvale.Quenchway.AppCore;
 /// <remarks>
 /// The sequence is strict: each step starts when the previous one has completed. An error ends it at that step and
 /// reaches the engine log; before <see cref="AppInitialized"/> is set the loading screen then stays up.
-/// The protected virtual steps are where the screens, the systems, the level world and the stored data plug in.
+/// The protected virtual steps are where the screens, the systems and the level world plug in as they are built.
 /// </remarks>
 public class AppCore : MBWithLog
 {
     private const int TargetFrameRate = 60;
     private const double MenuFadeOutSeconds = 1.0;
     private const int FirstLevelNumber = 1;
+    private const string MDataMissingMessage = "the start sequence could not resolve MData, so the stored level is unknown";
 
     private static readonly ObservableValue<bool> _appInitialized = new(false);
     private static Engine? _runEngine;
 
     /// <summary>False until the start sequence has loaded everything the main menu needs; then true for the rest of the run.</summary>
-    public static ReadOnlyObservableValue<bool> AppInitialized => _appInitialized.AsReadOnly();
+    public static ReadOnlyObservableValue<bool> AppInitialized => CurrentRun().AsReadOnly();
 
-    protected override void OnCreate()
-    {
-        // One engine is one run; a new engine in the same process (tests, restarts) starts uninitialised.
-        if (!ReferenceEquals(_runEngine, Engine.Current))
-        {
-            _runEngine = Engine.Current;
-            _appInitialized.Value = false;
-        }
-    }
+    protected override void OnCreate() => CurrentRun();
 
     protected override void OnFirstFrame() => RunStartSequence().Forget();
 
@@ -76,12 +70,24 @@ public class AppCore : MBWithLog
         // The UI facade plugs in here: UIM.SetFadeColor(color).
     }
 
-    /// <summary>The stored zero-based level counter, or none while no stored data can answer.</summary>
-    protected virtual Task<int?> ReadStoredLevel()
+    /// <summary>The stored zero-based level counter from the game data; an unresolved game data ends the sequence with an error.</summary>
+    protected virtual async Task<int> ReadStoredLevel()
     {
-        // The game data plugs in here: await Managers.ResolveAsync<MData>() and read its Level (an unresolved MData
-        // ends the sequence with an error).
-        return Task.FromResult<int?>(null);
+        var data = await Managers.ResolveAsync<MData>()
+            ?? throw new InvalidOperationException(MDataMissingMessage);
+        return data.Level.Value;
+    }
+
+    // One engine is one run; a new engine in the same process (tests, restarts) starts uninitialised.
+    private static ObservableValue<bool> CurrentRun()
+    {
+        if (Engine.HasCurrent && !ReferenceEquals(_runEngine, Engine.Current))
+        {
+            _runEngine = Engine.Current;
+            _appInitialized.Value = false;
+        }
+
+        return _appInitialized;
     }
 
     private static void SetAppParameters()
@@ -106,7 +112,7 @@ public class AppCore : MBWithLog
             await LoadLevelBehindMenu();
         }
 
-        _appInitialized.Value = true;
+        CurrentRun().Value = true;
         await OpenMainMenu();
         await FadeOut(MenuFadeOutSeconds);
         SetFadeColor(new Color(0f, 0f, 0f, 1f));

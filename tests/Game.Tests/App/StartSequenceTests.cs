@@ -9,6 +9,7 @@ using Stoneleaf.Platform.Devices;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.Sdk;
+using Stoneleaf.Platform.Storage;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 
 namespace Corvale.Quenchway.Tests.App;
@@ -26,7 +27,7 @@ public sealed class StartSequenceTests : IDisposable
         EngineLog.Enabled = true;
     }
 
-    public static TheoryData<bool, int?, string[], PublisherSdkEvent[]> Launches => new()
+    public static TheoryData<bool, int, string[], PublisherSdkEvent[]> Launches => new()
     {
         {
             true, 0,
@@ -42,7 +43,7 @@ public sealed class StartSequenceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Launches))]
-    public void StartSequence_RunsItsStepsInOrder(bool loadLevelInMenu, int? storedLevel, string[] steps, PublisherSdkEvent[] events)
+    public void StartSequence_RunsItsStepsInOrder(bool loadLevelInMenu, int storedLevel, string[] steps, PublisherSdkEvent[] events)
     {
         var app = Start(development: true, loadLevelInMenu, storedLevel);
         using var watch = AppCoreBehaviour.AppInitialized.AsObservable().Subscribe(on =>
@@ -61,11 +62,25 @@ public sealed class StartSequenceTests : IDisposable
         Assert.Equal(60, _engine!.Time.TargetFrameRate);
     }
 
-    [Fact]
-    public void MainScene_StartsUp_AndSetsTheSdkUp()
+    public static TheoryData<int?, PublisherSdkEvent[]> StoredLevels => new()
+    {
+        { null, [new(PublisherSdkEvents.Setup), new(PublisherSdkEvents.LevelUp, 1)] },
+        { 0, [new(PublisherSdkEvents.Setup), new(PublisherSdkEvents.LevelUp, 1)] },
+        { 3, [new(PublisherSdkEvents.Setup)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredLevels))]
+    public void MainScene_StartsUp_AndSendsTheFirstLaunchLevelUpFromTheStoredLevel(int? storedLevel, PublisherSdkEvent[] events)
     {
         EngineLog.SetSinks(_log);
-        _engine = new Engine(new EngineOptions { DevelopmentBuild = true });
+        var store = new MemoryKeyValueStore();
+        if (storedLevel is { } level)
+        {
+            store.SetInt("Level", level);
+        }
+
+        _engine = new Engine(new EngineOptions { DevelopmentBuild = true, Store = store });
         _engine.SetService<IPublisherSdk>(_sdk);
         _engine.Scenes.Register(MainScene.Definition);
         _engine.Scenes.LoadScene(MainScene.Name);
@@ -74,7 +89,7 @@ public sealed class StartSequenceTests : IDisposable
 
         Assert.True(AppCoreBehaviour.AppInitialized.Value);
         Assert.Equal(MainScene.LoadLevelInMenu, AppParameters.LoadLevelInMenu);
-        Assert.Equal(PublisherSdkEvents.Setup, _sdk.Events[0].Name);
+        Assert.Equal(events, _sdk.Events);
         Assert.Empty(_log.Errors);
     }
 
@@ -83,7 +98,7 @@ public sealed class StartSequenceTests : IDisposable
     [InlineData(false)]
     public void OnlyDevelopmentBuilds_KeepMultiTouchAndTheLog(bool development)
     {
-        Start(development, loadLevelInMenu: false, storedLevel: null);
+        Start(development, loadLevelInMenu: false, storedLevel: 3);
 
         Run(frames: 2);
 
@@ -105,7 +120,7 @@ public sealed class StartSequenceTests : IDisposable
         Assert.Contains(_log.Errors, e => e.Contains("level template missing", StringComparison.Ordinal));
     }
 
-    private RecordingAppCore Start(bool development, bool loadLevelInMenu, int? storedLevel)
+    private RecordingAppCore Start(bool development, bool loadLevelInMenu, int storedLevel)
     {
         EngineLog.Enabled = true;
         EngineLog.SetSinks(_log);
@@ -154,7 +169,7 @@ public sealed class StartSequenceTests : IDisposable
 
         public RecordingPublisherSdk Sdk { get; set; } = new();
 
-        public int? StoredLevel { get; set; }
+        public int StoredLevel { get; set; }
 
         public bool FailLevelLoad { get; set; }
 
@@ -188,7 +203,7 @@ public sealed class StartSequenceTests : IDisposable
 
         protected override void SetFadeColor(Color color) => Steps.Add($"fade colour {color.ToHex()}");
 
-        protected override Task<int?> ReadStoredLevel()
+        protected override Task<int> ReadStoredLevel()
         {
             Steps.Add($"stored level after {Sdk.Events.Count} SDK call");
             return Task.FromResult(StoredLevel);
