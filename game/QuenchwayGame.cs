@@ -1,15 +1,15 @@
+using Corvale.Quenchway.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Hosting;
+using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 
 namespace Corvale.Quenchway;
 
 /// <summary>The game's entry for hosts: registers its scenes and reports what was played.</summary>
 public static class QuenchwayGame
 {
-    public const string PlaceholderSceneName = "Placeholder";
-
     /// <summary>The scene a normal start begins with.</summary>
-    public static string FirstScene => PlaceholderSceneName;
+    public static string FirstScene => MainScene.Name;
 
     public static IReadOnlyList<string> SceneNames { get; private set; } = [];
 
@@ -20,7 +20,7 @@ public static class QuenchwayGame
         engine.SetService(setup);
         var scenes = new List<SceneDefinition>
         {
-            new(PlaceholderSceneName, static _ => new SceneObject("Placeholder")),
+            MainScene.Definition,
         };
 
         foreach (var s in scenes)
@@ -36,5 +36,6 @@ public static class QuenchwayGame
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(report);
+        report.Set("appInitialized", AppCoreBehaviour.AppInitialized.Value);
     }
 }
