@@ -302,6 +302,25 @@ public sealed class MInputTests
         Assert.Empty(rig.Log.Errors);
     }
 
+    [Fact]
+    public void Disabling_StopsEveryGesture_AndEnablingAgainBindsThemOnce()
+    {
+        using var rig = new InputRig();
+        var taps = 0;
+        using var subscription = rig.Input.OnTap.Subscribe(_ => taps++);
+
+        rig.Input.SceneObject.SetActive(false);
+        rig.Press(300f, 900f);
+        rig.Move(300f, 990f);
+        rig.Release();
+        Assert.Equal((0, Vector2.Zero), (taps, rig.Input.CurrentPointerMovement.Value));
+
+        rig.Input.SceneObject.SetActive(true);
+        rig.Press(300f, 900f);
+        Assert.Equal(1, taps);
+        Assert.Same(rig.Input, Managers.Resolve<MInput>());
+    }
+
     private static List<string> RecordSwipes(MInput input)
     {
         var swipes = new List<string>();
