@@ -40,6 +40,17 @@ internal static class GameRunner
         int code;
         try
         {
+            if (!options.Headless)
+            {
+                if (!Stoneleaf.Platform.Raylib.Hosting.RaylibHost.HasDisplay())
+                {
+                    error.WriteLine("quenchway: there is no display to open the window on (set DISPLAY, or run with --headless)");
+                    return 1;
+                }
+
+                WindowedRun.InstallServices(engine);
+            }
+
             var start = GameStart.Prepare(engine, options);
             if (start is not null)
             {

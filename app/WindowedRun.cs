@@ -1,13 +1,36 @@
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Raylib.Audio;
+using Stoneleaf.Platform.Raylib.Hosting;
+using Stoneleaf.Platform.Raylib.UI;
 
 namespace Corvale.Quenchway.App;
 
 /// <summary>Runs the game in the desktop window.</summary>
 internal static class WindowedRun
 {
+    public const long DefaultScreenshotFrame = 60;
+
+    /// <summary>Installs the device services the scene must see from its first object on (sound).</summary>
+    public static void InstallServices(Engine engine) => RaylibAudioBackend.Install(engine);
+
     public static int Run(Engine engine, RunOptions options, TextWriter error)
     {
-        error.WriteLine("quenchway: the window is not available in this build; use --headless");
-        return 1;
+        try
+        {
+            return RaylibHost.Run(engine, new RaylibHostOptions
+            {
+                ScreenshotPath = options.ScreenshotFile is { } file ? Path.GetFullPath(file) : null,
+                ScreenshotFrame = options.ScreenshotFrame ?? DefaultScreenshotFrame,
+                MaxFrames = options.Frames,
+                ContentDirectory = engine.Options.ContentDirectory,
+                OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, engine.Options.ContentDirectory),
+                DisposeEngineOnExit = false,
+            });
+        }
+        catch (NoDisplayException e)
+        {
+            error.WriteLine($"quenchway: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -1,9 +1,22 @@
 using BenchmarkDotNet.Running;
+using Quenchway.Bench.Rendering;
 
 namespace Quenchway.Bench;
 
-/// <summary>Runs the benchmarks: <c>dotnet run -c Release --project bench -- --filter '*'</c> (BenchmarkDotNet's options).</summary>
+/// <summary>
+/// Runs the benchmarks. <c>dotnet run -c Release --project bench -- --filter '*'</c> runs every BenchmarkDotNet
+/// benchmark; <c>-- draw</c> runs the window draw comparison (it needs a display).
+/// </summary>
 internal static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args is ["draw", ..])
+        {
+            DrawBench.Run(Console.Out);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

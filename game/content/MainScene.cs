@@ -30,6 +30,9 @@ public static class MainScene
     [
         ManagerStep.Of<MConfig>(config => config.LoadContent()),
         ManagerStep.Of<MData>(),
+        ManagerStep.Of<MGame>(),
+        ManagerStep.Of<MAds>(),
+        ManagerStep.Of<MVibrations>(vibrations => vibrations.LoadContent()),
     ];
 
     public static SceneDefinition Definition { get; } = new(Name, _ => Build());
