@@ -1,6 +1,8 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Stoneleaf.Core.OperationsCore;
+using Stoneleaf.Modules.Pool;
+using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Utilities;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
@@ -33,6 +35,8 @@ public static class MainScene
         ManagerStep.Of<MGame>(),
         ManagerStep.Of<MAds>(),
         ManagerStep.Of<MVibrations>(vibrations => vibrations.LoadContent()),
+        ManagerStep.Of<MPool>(pool => pool.InstancePool = pool.SceneObject.AddComponent<InstancePool>()),
+        ManagerStep.Of<MWorld>(),
     ];
 
     public static SceneDefinition Definition { get; } = new(Name, _ => Build());
