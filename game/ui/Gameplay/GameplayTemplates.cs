@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
@@ -15,17 +14,12 @@ public static class GameplayTemplates
     private static readonly Color Arrow = Color.White.WithAlpha(0.9f);
     private static readonly Color Gauge = Color.FromHex("#FFCA3A");
 
-    public static ObjectTemplate Gameplay { get; } = new(nameof(UIWGameplay), BuildGameplay, typeof(UIWGameplay));
+    private static readonly Func<SceneObject, Transform> RectRoot = static so => new RectTransform(so);
 
-    public static ObjectTemplate Joystick { get; } = new(nameof(UIPJoystick), BuildJoystick, typeof(UIPJoystick));
+    public static ObjectTemplate Gameplay { get; } = new(nameof(UIWGameplay), BuildGameplay, typeof(UIWGameplay), RectRoot);
 
-    /// <summary>Adds both templates to <paramref name="catalog"/>.</summary>
-    public static void Register(UITemplateCatalog catalog)
-    {
-        ArgumentNullException.ThrowIfNull(catalog);
-        catalog.Add(Gameplay);
-        catalog.Add(Joystick);
-    }
+    public static ObjectTemplate Joystick { get; } = new(nameof(UIPJoystick), BuildJoystick, typeof(UIPJoystick), RectRoot);
+
 
     private static void BuildGameplay(SceneObject root)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
@@ -18,20 +17,14 @@ public static class HudTemplates
     private static readonly Color CoinRim = Color.FromHex("#E09F00");
     private static readonly Color Progress = Color.FromHex("#8AC926");
 
-    public static ObjectTemplate LevelIndicator { get; } = new(nameof(UIPLevelIndicator), BuildLevelIndicator, typeof(UIPLevelIndicator));
+    private static readonly Func<SceneObject, Transform> RectRoot = static so => new RectTransform(so);
 
-    public static ObjectTemplate MoneyIndicator { get; } = new(nameof(UIPMoneyIndicator), BuildMoneyIndicator, typeof(UIPMoneyIndicator));
+    public static ObjectTemplate LevelIndicator { get; } = new(nameof(UIPLevelIndicator), BuildLevelIndicator, typeof(UIPLevelIndicator), RectRoot);
 
-    public static ObjectTemplate RoundProgress { get; } = new(nameof(UIPRoundProgress), BuildRoundProgress, typeof(UIPRoundProgress));
+    public static ObjectTemplate MoneyIndicator { get; } = new(nameof(UIPMoneyIndicator), BuildMoneyIndicator, typeof(UIPMoneyIndicator), RectRoot);
 
-    /// <summary>Adds the three templates to <paramref name="catalog"/>.</summary>
-    public static void Register(UITemplateCatalog catalog)
-    {
-        ArgumentNullException.ThrowIfNull(catalog);
-        catalog.Add(LevelIndicator);
-        catalog.Add(MoneyIndicator);
-        catalog.Add(RoundProgress);
-    }
+    public static ObjectTemplate RoundProgress { get; } = new(nameof(UIPRoundProgress), BuildRoundProgress, typeof(UIPRoundProgress), RectRoot);
+
 
     private static void BuildLevelIndicator(SceneObject root)
     {
