@@ -43,6 +43,7 @@ public static class MainScene
         ManagerStep.Of<MGame>(),
         ManagerStep.Of<MAds>(),
         ManagerStep.Of<MVibrations>(vibrations => vibrations.LoadContent()),
+        ManagerStep.Of<MWorld>(),
     ];
 
     public const string CanvasObjectName = "Canvas";
