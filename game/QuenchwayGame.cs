@@ -21,6 +21,7 @@ public static class QuenchwayGame
         var scenes = new List<SceneDefinition>
         {
             MainScene.Definition,
+            Content.Showcase.ShowcaseScene.Definition,
         };
 
         foreach (var s in scenes)
