@@ -45,6 +45,7 @@ public static class MainScene
         ManagerStep.Of<MGame>(),
         ManagerStep.Of<MAds>(),
         ManagerStep.Of<MVibrations>(vibrations => vibrations.LoadContent()),
+        ManagerStep.Of<MWorld>(),
         ManagerStep.Of<MColorSchemes>(schemes => schemes.LoadContent()),
     ];
 
