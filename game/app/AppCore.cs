@@ -41,10 +41,11 @@ public class AppCore : MBWithLog
     protected virtual async Task WaitForSystems() => await ESystems.AllSystemsInitialization();
 
     /// <summary>Builds the current level behind the main menu (only when <see cref="AppParameters.LoadLevelInMenu"/> is set).</summary>
-    protected virtual Task LoadLevelBehindMenu()
+    protected virtual async Task LoadLevelBehindMenu()
     {
-        // The level world plugs in here: await Managers.ResolveAsync<MWorld>(), then await its LoadLevel().
-        return Task.CompletedTask;
+        var world = await Managers.ResolveAsync<MWorld>()
+            ?? throw new InvalidOperationException("the level world never registered, so no level can be built");
+        await world.LoadLevel();
     }
 
     /// <summary>Opens the main menu window.</summary>
