@@ -30,6 +30,7 @@ public static class MainScene
     [
         ManagerStep.Of<MConfig>(config => config.LoadContent()),
         ManagerStep.Of<MData>(),
+        ManagerStep.Of<MCamera>(CameraRig.Author),
     ];
 
     public static SceneDefinition Definition { get; } = new(Name, _ => Build());
