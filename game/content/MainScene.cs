@@ -1,7 +1,15 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Stoneleaf.Core.OperationsCore;
+using Stoneleaf.Core.UI;
+using Stoneleaf.Core.UI.Manager;
+using Stoneleaf.Modules.Input;
+using Stoneleaf.Modules.Pool;
+using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Pooling;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.UI;
 using Stoneleaf.Utilities;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 using AppParametersBehaviour = Corvale.Quenchway.AppCore.AppParameters;
@@ -30,8 +38,26 @@ public static class MainScene
     [
         ManagerStep.Of<MConfig>(config => config.LoadContent()),
         ManagerStep.Of<MData>(),
+        ManagerStep.Of<MPool>(pool => pool.InstancePool = Pool),
+        ManagerStep.Of<MInput>(input => input.InputImage = InputImage),
+        ManagerStep.Of<MGame>(),
+        ManagerStep.Of<MAds>(),
+        ManagerStep.Of<MVibrations>(vibrations => vibrations.LoadContent()),
         ManagerStep.Of<MCamera>(CameraRig.Author),
     ];
+
+    public const string CanvasObjectName = "Canvas";
+    public const string InputImageName = "InputImage";
+    public const string UIConfigFile = "config/UIConfig.json";
+
+    /// <summary>The first fade covers the screen in the loading screen's colour; later fades are black.</summary>
+    public static readonly Color StartFadeColor = Color.FromHex("#7EC8F8");
+
+    /// <summary>The input image of the scene built last (the gestures' source; the scripted player drags on it).</summary>
+    public static Image? InputImage { get; private set; }
+
+    /// <summary>The instance pool of the scene built last.</summary>
+    public static InstancePool? Pool { get; private set; }
 
     public static SceneDefinition Definition { get; } = new(Name, _ => Build());
 
@@ -48,10 +74,34 @@ public static class MainScene
         operations.AddComponent<PreloadOperation>();
         operations.AddComponent<Operations>();
 
+        BuildCanvas();
+        Pool = new SceneObject("Pool").AddComponent<InstancePool>();
+
         foreach (var step in OrderedManagerSteps)
         {
             step.Build(new SceneObject(ManagerObjectName(step.ManagerType)));
         }
+    }
+
+    /// <summary>The screen canvas the UI manager sits on, with the full-screen input image at the bottom of its stack.</summary>
+    private static void BuildCanvas()
+    {
+        var canvas = UIObject.Create(CanvasObjectName);
+        canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<Canvas>();
+
+        var input = UIObject.Create(InputImageName, canvas.Transform);
+        input.Rect().Stretch();
+        InputImage = input.AddComponent<Image>();
+        InputImage.Color = Color.Clear;
+        InputImage.RaycastTarget = true;
+
+        var manager = canvas.AddComponent(new UIManager());
+        UiTemplates.Register(Engine.Current);
+        manager._uiConfig = ContentLoader.Load<UIConfig>(UIConfigFile);
+        manager._startFaded = true;
+        manager._startFadeColor = StartFadeColor;
+        manager._logEnabled = false;
     }
 
     /// <summary>A manager's object is named with the text after the last '.' of its class's full name.</summary>

@@ -13,15 +13,13 @@ internal sealed class Lifecycle
     private static readonly ConcurrentDictionary<Type, HookFlags> HookCache = new();
 
     private readonly Engine _engine;
-    private readonly List<Behaviour?> _update = [];
-    private readonly List<Behaviour?> _late = [];
+    private readonly HookList _update = new(late: false);
+    private readonly HookList _late = new(late: true);
     private readonly Stack<List<SceneObject>> _builds = new();
     private List<Behaviour> _firstFrame = [];
     private List<Behaviour> _firstFrameRunning = [];
     private List<object> _destroy = [];
     private List<object> _destroying = [];
-    private bool _updateHoles;
-    private bool _lateHoles;
 
     public Lifecycle(Engine engine)
     {
@@ -192,13 +190,11 @@ internal sealed class Lifecycle
         var flags = HookCache.GetOrAdd(b.GetType(), FindHooks);
         if ((flags & HookFlags.Frame) != 0)
         {
-            b.UpdateSlot = _update.Count;
             _update.Add(b);
         }
 
         if ((flags & HookFlags.Late) != 0)
         {
-            b.LateSlot = _late.Count;
             _late.Add(b);
         }
 
@@ -211,19 +207,8 @@ internal sealed class Lifecycle
 
     private void Unregister(Behaviour b)
     {
-        if (b.UpdateSlot >= 0)
-        {
-            _update[b.UpdateSlot] = null;
-            b.UpdateSlot = -1;
-            _updateHoles = true;
-        }
-
-        if (b.LateSlot >= 0)
-        {
-            _late[b.LateSlot] = null;
-            b.LateSlot = -1;
-            _lateHoles = true;
-        }
+        _update.Remove(b);
+        _late.Remove(b);
     }
 
     private static HookFlags FindHooks(Type type)
@@ -264,42 +249,42 @@ internal sealed class Lifecycle
         _firstFrameRunning.Clear();
     }
 
-    public void RunFrame()
+    public void RunFrame() => RunHooks(_update, late: false);
+
+    public void RunLateFrame() => RunHooks(_late, late: true);
+
+    /// <summary>
+    /// Calls one hook on every listed behaviour that has had its first frame. The try block wraps the whole pass and
+    /// resumes after a throwing behaviour, so the common case pays for no exception frame per call.
+    /// </summary>
+    private static void RunHooks(HookList list, bool late)
     {
-        var count = _update.Count;
-        for (var i = 0; i < count; i++)
+        var count = list.Count;
+        var i = 0;
+        while (i < count)
         {
-            var b = _update[i];
-            if (b is not null && b.HadFirstFrame)
+            try
             {
-                try
+                for (; i < count; i++)
                 {
-                    b.OnFrame();
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception(e, b);
+                    var b = list[i];
+                    if (b is not null && b.HadFirstFrame)
+                    {
+                        if (late)
+                        {
+                            b.OnLateFrame();
+                        }
+                        else
+                        {
+                            b.OnFrame();
+                        }
+                    }
                 }
             }
-        }
-    }
-
-    public void RunLateFrame()
-    {
-        var count = _late.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _late[i];
-            if (b is not null && b.HadFirstFrame)
+            catch (Exception e)
             {
-                try
-                {
-                    b.OnLateFrame();
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception(e, b);
-                }
+                EngineLog.Exception(e, list[i]);
+                i++;
             }
         }
     }
@@ -419,33 +404,8 @@ internal sealed class Lifecycle
 
     private void Compact()
     {
-        if (_updateHoles)
-        {
-            CompactList(_update, static (b, i) => b.UpdateSlot = i);
-            _updateHoles = false;
-        }
-
-        if (_lateHoles)
-        {
-            CompactList(_late, static (b, i) => b.LateSlot = i);
-            _lateHoles = false;
-        }
-    }
-
-    private static void CompactList(List<Behaviour?> list, Action<Behaviour, int> setSlot)
-    {
-        var w = 0;
-        for (var r = 0; r < list.Count; r++)
-        {
-            if (list[r] is { } b)
-            {
-                list[w] = b;
-                setSlot(b, w);
-                w++;
-            }
-        }
-
-        list.RemoveRange(w, list.Count - w);
+        _update.Compact();
+        _late.Compact();
     }
 
     private static void Invoke(Behaviour b, Action<Behaviour> hook)

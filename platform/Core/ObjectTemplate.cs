@@ -9,15 +9,18 @@ namespace Stoneleaf.Platform.Core;
 public class ObjectTemplate
 {
     private readonly Action<SceneObject> _build;
+    private readonly Func<SceneObject, Transform>? _rootTransform;
 
     /// <param name="name">The name of the template and of the root objects it builds.</param>
     /// <param name="build">Fills the root object: adds components and children.</param>
     /// <param name="rootBehaviourType">The class of the root's main behaviour, where callers need it before building.</param>
-    public ObjectTemplate(string name, Action<SceneObject> build, Type? rootBehaviourType = null)
+    /// <param name="rootTransform">Makes the root's transform (UI templates give their root a rect transform); a plain one when null.</param>
+    public ObjectTemplate(string name, Action<SceneObject> build, Type? rootBehaviourType = null, Func<SceneObject, Transform>? rootTransform = null)
     {
         Name = name;
         _build = build;
         RootBehaviourType = rootBehaviourType;
+        _rootTransform = rootTransform;
     }
 
     public string Name { get; }
@@ -41,7 +44,7 @@ public class ObjectTemplate
         SceneObject root;
         try
         {
-            root = new SceneObject(Name);
+            root = _rootTransform is null ? new SceneObject(Name) : new SceneObject(Name, _rootTransform);
             _build(root);
             if (parent is not null)
             {

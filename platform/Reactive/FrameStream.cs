@@ -4,25 +4,58 @@ using Stoneleaf.Platform.Diagnostics;
 namespace Stoneleaf.Platform.Reactive;
 
 /// <summary>
-/// A stream the frame loop fires once per frame. Observers are called directly, in subscription order, from a plain
-/// list (no per-subscription work item), so thousands of per-frame subscribers cost little more than a loop of calls.
-/// Observers added while the stream fires start with the next frame; disposed ones are skipped at once and removed
-/// after the frame.
+/// A stream the frame loop fires once per frame. Handlers are called directly, in subscription order, from a plain
+/// array (no per-subscription work item), so thousands of per-frame subscribers cost little more than a loop of calls.
+/// Handlers added while the stream fires start with the next frame; disposed ones are skipped at once and removed after
+/// the frame. A handler that throws is logged and stays subscribed, as with any other stream.
+/// <para>The <c>Subscribe(Action)</c> overloads here take precedence over the reactive library's extension methods and
+/// call the delegate directly; any other observer (operators, <c>Subscribe(observer)</c>) is called through its
+/// <c>OnNext</c>.</para>
 /// </summary>
 public sealed class FrameStream : Observable<Unit>
 {
     private readonly string _name;
-    private readonly List<Subscription?> _observers = [];
     private readonly List<Subscription> _incoming = [];
+    private Subscription?[] _items = new Subscription?[16];
+    private int _count;
     private bool _firing;
     private bool _holes;
 
     public FrameStream(string name = nameof(FrameStream)) => _name = name;
 
     /// <summary>Live subscriptions (for checks and benchmarks).</summary>
-    public int Count => _observers.Count + _incoming.Count;
+    public int Count
+    {
+        get
+        {
+            var n = _incoming.Count;
+            for (var i = 0; i < _count; i++)
+            {
+                if (_items[i] is not null)
+                {
+                    n++;
+                }
+            }
 
-    /// <summary>Calls every observer subscribed before this call, in subscription order.</summary>
+            return n;
+        }
+    }
+
+    /// <summary>Calls <paramref name="onNext"/> once per frame until the subscription is disposed.</summary>
+    public IDisposable Subscribe(Action<Unit> onNext)
+    {
+        ArgumentNullException.ThrowIfNull(onNext);
+        return Add(new ActionSubscription(this, onNext));
+    }
+
+    /// <summary>Calls <paramref name="onNext"/> with <paramref name="state"/> once per frame (no closure needed).</summary>
+    public IDisposable Subscribe<TState>(TState state, Action<Unit, TState> onNext)
+    {
+        ArgumentNullException.ThrowIfNull(onNext);
+        return Add(new StateSubscription<TState>(this, state, onNext));
+    }
+
+    /// <summary>Calls every handler subscribed before this call, in subscription order.</summary>
     public void Fire()
     {
         if (_firing)
@@ -31,50 +64,67 @@ public sealed class FrameStream : Observable<Unit>
             return;
         }
 
-        if (_incoming.Count > 0)
-        {
-            foreach (var s in _incoming)
-            {
-                s.Slot = _observers.Count;
-                _observers.Add(s);
-            }
-
-            _incoming.Clear();
-        }
-
+        TakeIncoming();
         _firing = true;
-        try
+        var count = _count;
+        var i = 0;
+        while (i < count)
         {
-            var count = _observers.Count;
-            for (var i = 0; i < count; i++)
+            try
             {
-                // R3's observer catches and routes subscriber errors to the unhandled-error handler.
-                _observers[i]?.Observer.OnNext(Unit.Default);
+                for (; i < count; i++)
+                {
+                    _items[i]?.Invoke();
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+                i++;
             }
         }
-        finally
-        {
-            _firing = false;
-        }
 
+        _firing = false;
         if (_holes)
         {
             Compact();
         }
     }
 
-    protected override IDisposable SubscribeCore(Observer<Unit> observer)
+    protected override IDisposable SubscribeCore(Observer<Unit> observer) => Add(new ObserverSubscription(this, observer));
+
+    private Subscription Add(Subscription s)
     {
-        var s = new Subscription(this, observer);
         _incoming.Add(s);
         return s;
+    }
+
+    private void TakeIncoming()
+    {
+        if (_incoming.Count == 0)
+        {
+            return;
+        }
+
+        if (_count + _incoming.Count > _items.Length)
+        {
+            Array.Resize(ref _items, Math.Max(_items.Length * 2, _count + _incoming.Count));
+        }
+
+        foreach (var s in _incoming)
+        {
+            s.Slot = _count;
+            _items[_count++] = s;
+        }
+
+        _incoming.Clear();
     }
 
     private void Remove(Subscription s)
     {
         if (s.Slot >= 0)
         {
-            _observers[s.Slot] = null;
+            _items[s.Slot] = null;
             s.Slot = -1;
             _holes = true;
             if (!_firing)
@@ -91,26 +141,28 @@ public sealed class FrameStream : Observable<Unit>
     private void Compact()
     {
         var w = 0;
-        for (var r = 0; r < _observers.Count; r++)
+        for (var r = 0; r < _count; r++)
         {
-            if (_observers[r] is { } s)
+            if (_items[r] is { } s)
             {
                 s.Slot = w;
-                _observers[w++] = s;
+                _items[w++] = s;
             }
         }
 
-        _observers.RemoveRange(w, _observers.Count - w);
+        Array.Clear(_items, w, _count - w);
+        _count = w;
         _holes = false;
     }
 
-    private sealed class Subscription(FrameStream owner, Observer<Unit> observer) : IDisposable
+    /// <summary>One subscriber; each kind calls its handler with as few hops as it can.</summary>
+    private abstract class Subscription(FrameStream owner) : IDisposable
     {
         private FrameStream? _owner = owner;
 
-        public Observer<Unit> Observer { get; } = observer;
-
         public int Slot { get; set; } = -1;
+
+        public abstract void Invoke();
 
         public void Dispose()
         {
@@ -120,5 +172,21 @@ public sealed class FrameStream : Observable<Unit>
                 o.Remove(this);
             }
         }
+    }
+
+    private sealed class ActionSubscription(FrameStream owner, Action<Unit> action) : Subscription(owner)
+    {
+        public override void Invoke() => action(Unit.Default);
+    }
+
+    private sealed class StateSubscription<TState>(FrameStream owner, TState state, Action<Unit, TState> action) : Subscription(owner)
+    {
+        public override void Invoke() => action(Unit.Default, state);
+    }
+
+    /// <summary>Any other observer; it routes its own errors to the unhandled-error handler.</summary>
+    private sealed class ObserverSubscription(FrameStream owner, Observer<Unit> observer) : Subscription(owner)
+    {
+        public override void Invoke() => observer.OnNext(Unit.Default);
     }
 }

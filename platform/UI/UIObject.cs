@@ -8,6 +8,14 @@ public static class UIObject
     /// <summary>The layer UI objects are put on, so 3D cameras can leave them out.</summary>
     public const int UILayer = 5;
 
+    /// <summary>A template whose root is a UI object (with a rect transform) carrying <typeparamref name="TRoot"/>.</summary>
+    public static ObjectTemplate Template<TRoot>(string name, Action<SceneObject> build) where TRoot : Component =>
+        new(name, build, typeof(TRoot), static o =>
+        {
+            o.Layer = UILayer;
+            return new RectTransform(o);
+        });
+
     /// <summary>A new UI object under <paramref name="parent"/> (at the root when null), laid out by its anchors.</summary>
     public static SceneObject Create(string name, Transform? parent = null)
     {

@@ -1,0 +1,128 @@
+using Corvale.Quenchway.Configs;
+using R3;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Reactive;
+using Stoneleaf.Platform.Sdk;
+
+namespace Corvale.Quenchway.AppManagers;
+
+/// <summary>Drives one round at a time: launches it, announces its start, and ends it on the first win or lose condition.</summary>
+/// <remarks>
+/// Other parts of the game decide when a round is won or lost and say so through <see cref="WinConditionReached"/>
+/// and <see cref="LoseConditionReached"/>. Both are bound only while a round is played; the first firing ends the
+/// round and unbinds both, so a later condition (even in the same frame) is ignored.
+/// </remarks>
+public sealed class MGame : Manager<MGame>
+{
+    private const string DataMissingMessage = "MData was not resolved, so the round cannot read the stored level";
+
+    private readonly SubscriptionBag _roundDisposables = new();
+    private readonly ObservableValue<RoundState> _state = new(RoundState.InMenu);
+
+    private MData? _data;
+
+    /// <summary>Where a round stands, from the menu to the round-end window.</summary>
+    public enum RoundState
+    {
+        /// <summary>No round: start-up, or back in the main menu.</summary>
+        InMenu,
+
+        /// <summary>Inside <see cref="LaunchRound"/>, before the round's start was announced.</summary>
+        Launching,
+
+        /// <summary>The round is played; the win and lose conditions are bound.</summary>
+        Playing,
+
+        /// <summary>A condition ended the round; feedback, reports and the round-end window follow.</summary>
+        Ending,
+
+        /// <summary>The round-end window is open.</summary>
+        RoundEnd,
+    }
+
+    /// <summary>Fired once per round, when gameplay begins.</summary>
+    public Signal OnRoundStarted { get; } = new();
+
+    /// <summary>Fired once per round with true for a win, false for a loss; before the stored level advances.</summary>
+    public Signal<bool> OnRoundFinished { get; } = new();
+
+    /// <summary>Fired by the character when the finish run has ended.</summary>
+    public Signal WinConditionReached { get; } = new();
+
+    /// <summary>Fired by the character when the round is lost (the need overflowed, a fall, death).</summary>
+    public Signal LoseConditionReached { get; } = new();
+
+    /// <summary>Where the round stands now.</summary>
+    public ReadOnlyObservableValue<RoundState> State => _state.AsReadOnly();
+
+    /// <summary>Launches a round on the current level; the main menu's play action awaits it.</summary>
+    public async Task LaunchRound()
+    {
+        var data = _data ?? throw new InvalidOperationException(DataMissingMessage);
+        _roundDisposables.Clear();
+        _state.Value = RoundState.Launching;
+        await StartGameplay();
+        BindWin();
+        BindLose();
+        _state.Value = RoundState.Playing;
+        OnRoundStarted.Fire();
+        GameAnalyticsHelper.Track.LevelStart(data.Level.Value);
+        Sdk().MissionStarted(data.Level.Value + 1);
+    }
+
+    /// <summary>Called by the main-menu operation when the menu shows again after a round.</summary>
+    public void ReturnToMenu()
+    {
+        _roundDisposables.Clear();
+        _state.Value = RoundState.InMenu;
+    }
+
+    protected override async Task ManagerInitialization()
+    {
+        _data = await Managers.ResolveAsync<MData>();
+    }
+
+    protected override void OnManagerDisable() => _roundDisposables.Clear();
+
+    private static IPublisherSdk Sdk() => PublisherSdk.For(Engine.Current);
+
+    private void BindWin() =>
+        WinConditionReached.Take(1).Subscribe(_ => EndRound(true).Forget()).AddTo(_roundDisposables);
+
+    private void BindLose() =>
+        LoseConditionReached.Take(1).Subscribe(_ => EndRound(false).Forget()).AddTo(_roundDisposables);
+
+    private async Task EndRound(bool victory)
+    {
+        // Synchronous up to the first real wait, so a second condition fired by the same notification finds nothing bound.
+        _roundDisposables.Clear();
+        _state.Value = RoundState.Ending;
+        Vibrations.PlayVibration(victory ? VibrationsTypes.RoundWin : VibrationsTypes.RoundLose);
+        await FinishGameplay(victory);
+        OnRoundFinished.Fire(victory);
+
+        var data = _data!;
+        var sdk = Sdk();
+        if (victory)
+        {
+            GameAnalyticsHelper.Track.LevelCompleted(data.Level.Value);
+            sdk.MissionComplete();
+            data.Level.Value++;
+            sdk.LevelUp(data.Level.Value + 1);
+        }
+        else
+        {
+            GameAnalyticsHelper.Track.LevelFailed(data.Level.Value);
+            sdk.MissionFailed();
+        }
+
+        _state.Value = RoundState.RoundEnd;
+    }
+
+    // Extension points around the round; the game gives them no work.
+    private static Task StartGameplay() => Task.CompletedTask;
+
+    private static Task FinishGameplay(bool victory) => Task.CompletedTask;
+}

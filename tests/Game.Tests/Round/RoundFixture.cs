@@ -1,0 +1,79 @@
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Configs;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Devices;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Sdk;
+
+namespace Corvale.Quenchway.Tests.Round;
+
+/// <summary>An engine with the round's managers on their own (no level, no screens), a recording SDK and recording haptics.</summary>
+internal sealed class RoundFixture : IDisposable
+{
+    public RoundFixture(int storedLevel = 0, bool vibrationOn = true, VibrationsConfig? vibrations = null)
+    {
+        EngineLog.Enabled = true;
+        EngineLog.SetSinks(Log);
+        Engine = new Engine(new EngineOptions { DevelopmentBuild = true });
+        Engine.SetService<IPublisherSdk>(Sdk);
+        Engine.SetService<IHaptics>(Haptics);
+        Engine.Store.SetInt("Level", storedLevel);
+        Engine.Store.SetInt("VibrationEnabled", vibrationOn ? 1 : 0);
+        Data = new SceneObject("MData").AddComponent<MData>();
+        Vibrations = new SceneObject("MVibrations").AddComponent(new MVibrations { _vibrationsConfig = vibrations ?? DefaultVibrations() });
+        Game = new SceneObject("MGame").AddComponent<MGame>();
+        Step();
+    }
+
+    public Engine Engine { get; }
+
+    public RecordingLogSink Log { get; } = new();
+
+    public RecordingPublisherSdk Sdk { get; } = new();
+
+    public RecordingHaptics Haptics { get; } = new();
+
+    public MData Data { get; }
+
+    public MVibrations Vibrations { get; }
+
+    public MGame Game { get; }
+
+    public static VibrationsConfig DefaultVibrations()
+    {
+        var config = new VibrationsConfig();
+        config.Vibrations.Set(VibrationsTypes.UIButtonClick, new VibrationParameters());
+        config.Vibrations.Set(VibrationsTypes.RoundWin, new VibrationParameters { UseCustom = true, Duration = 200, Strength = 180 });
+        config.Vibrations.Set(VibrationsTypes.RoundLose, new VibrationParameters { UseCustom = true, Duration = 400, Strength = 255 });
+        return config;
+    }
+
+    public void Launch()
+    {
+        var launch = Game.LaunchRound();
+        for (var i = 0; i < 200 && !launch.IsCompleted; i++)
+        {
+            Step();
+        }
+
+        Assert.True(launch.IsCompletedSuccessfully, launch.Exception?.ToString());
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.RunFrame(1 / 60.0);
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        EngineLog.SetSinks(new ConsoleLogSink());
+    }
+
+    public static bool Registered<T>()
+        where T : Manager => Managers.Resolve<T>() is not null;
+}
