@@ -20,7 +20,6 @@ public sealed class PlayerControl : Behaviour
 {
     public const string HpNotPositiveMessage = "initialHp must be positive";
     public const string PathMissingMessage = "The current level has no path";
-    public const string PuddleMissingMessage = "Puddle template is not found: {0}";
     public const string ToiletSign = "-";
 
     /// <summary>How long after the overflow starts the round is lost.</summary>
@@ -290,10 +289,10 @@ public sealed class PlayerControl : Behaviour
 
     private void SpawnPuddle(Vector3 position)
     {
-        var template = ContentCatalogue.FindTemplate(Core.puddlePrefab);
+        // The catalogue reports a missing name itself.
+        var template = ContentCatalog.FindTemplate(Core.puddlePrefab);
         if (template is null)
         {
-            EngineLog.Error(string.Format(PuddleMissingMessage, Core.puddlePrefab), SceneObject);
             return;
         }
 
