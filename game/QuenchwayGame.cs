@@ -1,4 +1,5 @@
 using Corvale.Quenchway.Content;
+using Corvale.Quenchway.Levels;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Hosting;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
@@ -18,9 +19,16 @@ public static class QuenchwayGame
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(setup);
         engine.SetService(setup);
+        if (setup.StartLevel is { } startLevel)
+        {
+            // Written before the main scene loads, so the stored data reads it as if it had been played to.
+            engine.Store.SetInt(LevelReport.StoredLevelKey, startLevel);
+        }
+
         var scenes = new List<SceneDefinition>
         {
             MainScene.Definition,
+            Content.Showcase.ShowcaseScene.Definition,
         };
 
         foreach (var s in scenes)
@@ -37,5 +45,6 @@ public static class QuenchwayGame
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(report);
         report.Set("appInitialized", AppCoreBehaviour.AppInitialized.Value);
+        LevelReport.Write(report);
     }
 }

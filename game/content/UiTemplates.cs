@@ -1,3 +1,4 @@
+using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Core;
 
@@ -33,5 +34,10 @@ public static class UiTemplates
     /// <summary>The game's screens: one line per window or panel template.</summary>
     private static readonly Func<ObjectTemplate>[] Registered =
     [
+        () => GameplayTemplates.Gameplay,
+        () => GameplayTemplates.Joystick,
+        () => HudTemplates.LevelIndicator,
+        () => HudTemplates.MoneyIndicator,
+        () => HudTemplates.RoundProgress,
     ];
 }

@@ -1,6 +1,8 @@
 using Corvale.Quenchway.Configs;
 using R3;
+using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Reactive;
@@ -63,6 +65,7 @@ public sealed class MGame : Manager<MGame>
         var data = _data ?? throw new InvalidOperationException(DataMissingMessage);
         _roundDisposables.Clear();
         _state.Value = RoundState.Launching;
+        await UIM.OpenWindow<UIWGameplay>();
         await StartGameplay();
         BindWin();
         BindLose();
