@@ -6,6 +6,8 @@ using Corvale.Quenchway.Core;
 using Corvale.Quenchway.DataContainers;
 using R3;
 using Stoneleaf.Modules.Input;
+using Stoneleaf.Modules.Pool;
+using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Input;
@@ -32,6 +34,8 @@ internal sealed class CharacterWorld : IDisposable
 
         new SceneObject("MConfig").AddComponent(new MConfig(new DevConfig(), Core, new LevelsConfig()));
         new SceneObject("MData").AddComponent<MData>();
+        var pool = new SceneObject("Pool").AddComponent<InstancePool>();
+        new SceneObject("MPool").AddComponent(new MPool { InstancePool = pool });
         Game = new SceneObject("MGame").AddComponent<MGame>();
         World = new SceneObject("MWorld").AddComponent<MWorld>();
 
