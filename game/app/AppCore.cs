@@ -1,5 +1,6 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
+using Stoneleaf.Core.ECS;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.OperationsCore;
 using Stoneleaf.Platform.Async;
@@ -37,11 +38,7 @@ public class AppCore : MBWithLog
     protected override void OnFirstFrame() => RunStartSequence().Forget();
 
     /// <summary>Waits for every system of the scene to initialise.</summary>
-    protected virtual Task WaitForSystems()
-    {
-        // The systems container plugs in here: await ESystems.AllSystemsInitialization().
-        return Task.CompletedTask;
-    }
+    protected virtual async Task WaitForSystems() => await ESystems.AllSystemsInitialization();
 
     /// <summary>Builds the current level behind the main menu (only when <see cref="AppParameters.LoadLevelInMenu"/> is set).</summary>
     protected virtual async Task LoadLevelBehindMenu()

@@ -1,9 +1,12 @@
+using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Modules.Input;
+using Stoneleaf.Modules.Pool;
+using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
@@ -29,7 +32,12 @@ internal sealed class RoundFixture : IDisposable
         Engine.Store.SetInt("VibrationEnabled", vibrationOn ? 1 : 0);
         Ui = BuildUi(out var inputImage);
         Input = new SceneObject("MInput").AddComponent(new MInput { InputImage = inputImage });
+        new SceneObject("AppParameters").AddComponent<AppParameters>()._loadLevelInMenu = true;
+        var pool = new SceneObject("Pool").AddComponent<InstancePool>();
+        new SceneObject("MPool").AddComponent(new MPool { InstancePool = pool });
+        new SceneObject("MConfig").AddComponent(MConfig.FromContent());
         Data = new SceneObject("MData").AddComponent<MData>();
+        World = new SceneObject("MWorld").AddComponent<MWorld>();
         Vibrations = new SceneObject("MVibrations").AddComponent(new MVibrations { _vibrationsConfig = vibrations ?? DefaultVibrations() });
         Game = new SceneObject("MGame").AddComponent<MGame>();
         Step();
@@ -50,6 +58,8 @@ internal sealed class RoundFixture : IDisposable
     public RecordingHaptics Haptics { get; } = new();
 
     public MData Data { get; }
+
+    public MWorld World { get; }
 
     public MVibrations Vibrations { get; }
 
