@@ -1,3 +1,4 @@
+using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Hosting;
@@ -9,7 +10,7 @@ namespace Corvale.Quenchway;
 public static class QuenchwayGame
 {
     /// <summary>The scene a normal start begins with.</summary>
-    public static string FirstScene => MainScene.Name;
+    public static string FirstScene => LoadingScene.Name;
 
     public static IReadOnlyList<string> SceneNames { get; private set; } = [];
 
@@ -20,6 +21,7 @@ public static class QuenchwayGame
         engine.SetService(setup);
         var scenes = new List<SceneDefinition>
         {
+            LoadingScene.Definition,
             MainScene.Definition,
         };
 

@@ -43,7 +43,12 @@ public static class MainScene
         ManagerStep.Of<MGame>(),
         ManagerStep.Of<MAds>(),
         ManagerStep.Of<MVibrations>(vibrations => vibrations.LoadContent()),
+        ManagerStep.Of<MSound>(sound => sound.SetUpInScene()),
+        ManagerStep.Of<MDynamicDifficulty>(difficulty => difficulty.LoadContent()),
     ];
+
+    /// <summary>The game's identifier on the store, opened by the rate-us button.</summary>
+    public const string StorePackageName = "com.corvale.quenchway";
 
     public const string CanvasObjectName = "Canvas";
     public const string InputImageName = "InputImage";
@@ -71,6 +76,7 @@ public static class MainScene
 
         var operations = new SceneObject("Operations");
         operations.AddComponent<PreloadOperation>();
+        operations.AddComponent<ShowRateUsOperation>()._packageName = StorePackageName;
         operations.AddComponent<Operations>();
 
         BuildCanvas();

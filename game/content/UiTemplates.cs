@@ -33,5 +33,7 @@ public static class UiTemplates
     /// <summary>The game's screens: one line per window or panel template.</summary>
     private static readonly Func<ObjectTemplate>[] Registered =
     [
+        Screens.MainMenuTemplate.Create,
+        Screens.SettingsTemplate.Create,
     ];
 }
