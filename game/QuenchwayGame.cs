@@ -1,5 +1,6 @@
 using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Content;
+using Corvale.Quenchway.Levels;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Hosting;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
@@ -19,10 +20,17 @@ public static class QuenchwayGame
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(setup);
         engine.SetService(setup);
+        if (setup.StartLevel is { } startLevel)
+        {
+            // Written before the main scene loads, so the stored data reads it as if it had been played to.
+            engine.Store.SetInt(LevelReport.StoredLevelKey, startLevel);
+        }
+
         var scenes = new List<SceneDefinition>
         {
             LoadingScene.Definition,
             MainScene.Definition,
+            Content.Showcase.ShowcaseScene.Definition,
         };
 
         foreach (var s in scenes)
@@ -39,5 +47,6 @@ public static class QuenchwayGame
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(report);
         report.Set("appInitialized", AppCoreBehaviour.AppInitialized.Value);
+        LevelReport.Write(report);
     }
 }

@@ -1,6 +1,7 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Corvale.Quenchway.UI;
+using Stoneleaf.Core.ECS;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.OperationsCore;
 using Stoneleaf.Core.UI;
@@ -39,17 +40,14 @@ public class AppCore : MBWithLog
     protected override void OnFirstFrame() => RunStartSequence().Forget();
 
     /// <summary>Waits for every system of the scene to initialise.</summary>
-    protected virtual Task WaitForSystems()
-    {
-        // The systems container plugs in here: await ESystems.AllSystemsInitialization().
-        return Task.CompletedTask;
-    }
+    protected virtual async Task WaitForSystems() => await ESystems.AllSystemsInitialization();
 
     /// <summary>Builds the current level behind the main menu (only when <see cref="AppParameters.LoadLevelInMenu"/> is set).</summary>
-    protected virtual Task LoadLevelBehindMenu()
+    protected virtual async Task LoadLevelBehindMenu()
     {
-        // The level world plugs in here: await Managers.ResolveAsync<MWorld>(), then await its LoadLevel().
-        return Task.CompletedTask;
+        var world = await Managers.ResolveAsync<MWorld>()
+            ?? throw new InvalidOperationException("the level world never registered, so no level can be built");
+        await world.LoadLevel();
     }
 
     /// <summary>Opens the main menu window.</summary>

@@ -1,5 +1,7 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
+using Corvale.Quenchway.Systems;
+using Stoneleaf.Core.ECS;
 using Stoneleaf.Core.OperationsCore;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Core.UI.Manager;
@@ -43,6 +45,8 @@ public static class MainScene
         ManagerStep.Of<MGame>(),
         ManagerStep.Of<MAds>(),
         ManagerStep.Of<MVibrations>(vibrations => vibrations.LoadContent()),
+        ManagerStep.Of<MWorld>(),
+        ManagerStep.Of<MColorSchemes>(schemes => schemes.LoadContent()),
         ManagerStep.Of<MSound>(sound => sound.SetUpInScene()),
         ManagerStep.Of<MDynamicDifficulty>(difficulty => difficulty.LoadContent()),
     ];
@@ -63,7 +67,11 @@ public static class MainScene
     /// <summary>The instance pool of the scene built last.</summary>
     public static InstancePool? Pool { get; private set; }
 
-    public static SceneDefinition Definition { get; } = new(Name, _ => Build());
+    public static SceneDefinition Definition { get; } = new(Name, engine =>
+    {
+        EcsBootstrap.Install(engine);
+        Build();
+    });
 
     /// <summary>The manager steps in the order their objects are created.</summary>
     public static IReadOnlyList<ManagerStep> OrderedManagerSteps { get; } =
@@ -76,6 +84,7 @@ public static class MainScene
 
         var operations = new SceneObject("Operations");
         operations.AddComponent<PreloadOperation>();
+        operations.AddComponent<OpenMainMenuOperation>();
         operations.AddComponent<ShowRateUsOperation>()._packageName = StorePackageName;
         operations.AddComponent<Operations>();
 
@@ -86,6 +95,11 @@ public static class MainScene
         {
             step.Build(new SceneObject(ManagerObjectName(step.ManagerType)));
         }
+
+        var systems = new SceneObject("Systems");
+        systems.AddComponent<CSColorSchemePictureColor>();
+        systems.AddComponent<CSColorSchemePictureSprite>();
+        new SceneObject("Sky").AddComponent<SkyFromMaterials>();
     }
 
     /// <summary>The screen canvas the UI manager sits on, with the full-screen input image at the bottom of its stack.</summary>

@@ -1,3 +1,4 @@
+using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Core;
 
@@ -35,5 +36,11 @@ public static class UiTemplates
     [
         Screens.MainMenuTemplate.Create,
         Screens.SettingsTemplate.Create,
+        Screens.RoundEndTemplate.Create,
+        () => GameplayTemplates.Gameplay,
+        () => GameplayTemplates.Joystick,
+        () => HudTemplates.LevelIndicator,
+        () => HudTemplates.MoneyIndicator,
+        () => HudTemplates.RoundProgress,
     ];
 }

@@ -1,6 +1,9 @@
+using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Configs;
 using R3;
+using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Reactive;
@@ -17,10 +20,14 @@ namespace Corvale.Quenchway.AppManagers;
 public sealed class MGame : Manager<MGame>
 {
     private const string DataMissingMessage = "MData was not resolved, so the round cannot read the stored level";
+    private const string WorldMissingMessage = "MWorld was not resolved, so the round has no level";
+    private const float FadeInSeconds = 0.5f;
+    private const float FadeOutSeconds = 1f;
 
     private readonly SubscriptionBag _roundDisposables = new();
     private readonly ObservableValue<RoundState> _state = new(RoundState.InMenu);
 
+    private MWorld? _mWorld;
     private MData? _data;
 
     /// <summary>Where a round stands, from the menu to the round-end window.</summary>
@@ -60,14 +67,24 @@ public sealed class MGame : Manager<MGame>
     /// <summary>Launches a round on the current level; the main menu's play action awaits it.</summary>
     public async Task LaunchRound()
     {
-        var data = _data ?? throw new InvalidOperationException(DataMissingMessage);
         _roundDisposables.Clear();
         _state.Value = RoundState.Launching;
+        var world = _mWorld ?? throw new InvalidOperationException(WorldMissingMessage);
+        var data = _data ?? throw new InvalidOperationException(DataMissingMessage);
+        if (!AppParameters.LoadLevelInMenu)
+        {
+            await UIM.Fade(FadeInSeconds);
+            await world.LoadLevel();
+            await UIM.FadeOut(FadeOutSeconds);
+        }
+
+        await UIM.OpenWindow<UIWGameplay>();
         await StartGameplay();
         BindWin();
         BindLose();
         _state.Value = RoundState.Playing;
         OnRoundStarted.Fire();
+        world.LevelLoaded.Value = false;
         GameAnalyticsHelper.Track.LevelStart(data.Level.Value);
         Sdk().MissionStarted(data.Level.Value + 1);
     }
@@ -81,6 +98,7 @@ public sealed class MGame : Manager<MGame>
 
     protected override async Task ManagerInitialization()
     {
+        _mWorld = await Managers.ResolveAsync<MWorld>();
         _data = await Managers.ResolveAsync<MData>();
     }
 

@@ -20,9 +20,6 @@ public static class MainMenuTemplate
     public static readonly Color PlayColor = Color.FromHex("#FF4D6D");
     public static readonly Color PlayEdgeColor = Color.FromHex("#C9184A");
 
-    /// <summary>Panels shown with the menu besides the settings (the level and money indicators), added by their screens.</summary>
-    public static readonly List<Type> ExtraPanels = [];
-
     public static ObjectTemplate Create() => new(Name, Build, typeof(UIWMain), static o => new RectTransform(o));
 
     private static void Build(SceneObject root)
@@ -31,7 +28,8 @@ public static class MainMenuTemplate
         root.Rect().Stretch();
         var window = root.AddComponent<UIWMain>();
         window._accompanyingPanels.Add(typeof(UIPSettings));
-        window._accompanyingPanels.AddRange(ExtraPanels);
+        window._accompanyingPanels.Add(typeof(UIPLevelIndicator));
+        window._accompanyingPanels.Add(typeof(UIPMoneyIndicator));
 
         var blur = ScreenWidgets.Stretched("Blur", root.Transform);
         var material = ScreenBlur.CreateDefaultMaterial();

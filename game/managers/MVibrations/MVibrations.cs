@@ -1,6 +1,7 @@
 using R3;
 using Corvale.Quenchway.Configs;
 using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Devices;
 using Stoneleaf.Platform.Reactive;
@@ -75,5 +76,7 @@ public sealed class MVibrations : Manager<MVibrations>
 
         var data = await Managers.ResolveAsync<MData>();
         data?.VibrationEnabled.Subscribe(on => VibrationsEnabled.Value = on).AddTo(LifetimeDisposables);
+        var ui = await Managers.ResolveAsync<UIManager>();
+        ui?.UiButtonClicked.Subscribe(_ => PlayVibration(VibrationsTypes.UIButtonClick)).AddTo(LifetimeDisposables);
     }
 }

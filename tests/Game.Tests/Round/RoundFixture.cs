@@ -1,5 +1,15 @@
+using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Content;
+using Stoneleaf.Core.UI;
+using Stoneleaf.Core.UI.Manager;
+using Stoneleaf.Modules.Input;
+using Stoneleaf.Modules.Pool;
+using Stoneleaf.Platform.Pooling;
+using Stoneleaf.Platform.Content;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Devices;
@@ -15,18 +25,31 @@ internal sealed class RoundFixture : IDisposable
     {
         EngineLog.Enabled = true;
         EngineLog.SetSinks(Log);
-        Engine = new Engine(new EngineOptions { DevelopmentBuild = true });
+        Engine = new Engine(new EngineOptions { DevelopmentBuild = true, ContentDirectory = ContentDirectory });
         Engine.SetService<IPublisherSdk>(Sdk);
         Engine.SetService<IHaptics>(Haptics);
         Engine.Store.SetInt("Level", storedLevel);
         Engine.Store.SetInt("VibrationEnabled", vibrationOn ? 1 : 0);
+        Ui = BuildUi(out var inputImage);
+        Input = new SceneObject("MInput").AddComponent(new MInput { InputImage = inputImage });
+        new SceneObject("AppParameters").AddComponent<AppParameters>()._loadLevelInMenu = true;
+        var pool = new SceneObject("Pool").AddComponent<InstancePool>();
+        new SceneObject("MPool").AddComponent(new MPool { InstancePool = pool });
+        new SceneObject("MConfig").AddComponent(MConfig.FromContent());
         Data = new SceneObject("MData").AddComponent<MData>();
+        World = new SceneObject("MWorld").AddComponent<MWorld>();
         Vibrations = new SceneObject("MVibrations").AddComponent(new MVibrations { _vibrationsConfig = vibrations ?? DefaultVibrations() });
         Game = new SceneObject("MGame").AddComponent<MGame>();
         Step();
     }
 
+    public static string ContentDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "content");
+
     public Engine Engine { get; }
+
+    public UIManager Ui { get; }
+
+    public MInput Input { get; }
 
     public RecordingLogSink Log { get; } = new();
 
@@ -35,6 +58,8 @@ internal sealed class RoundFixture : IDisposable
     public RecordingHaptics Haptics { get; } = new();
 
     public MData Data { get; }
+
+    public MWorld World { get; }
 
     public MVibrations Vibrations { get; }
 
@@ -49,6 +74,25 @@ internal sealed class RoundFixture : IDisposable
         return config;
     }
 
+    /// <summary>The game's screens on a screen canvas over a full-screen input image, as the main scene has them.</summary>
+    private static UIManager BuildUi(out Image inputImage)
+    {
+        var canvas = UIObject.Create("Canvas");
+        canvas.SetActive(false);
+        canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<Canvas>();
+        var input = UIObject.Create("InputImage", canvas.Transform);
+        input.Rect().Stretch();
+        inputImage = input.AddComponent<Image>();
+        inputImage.Color = Color.Clear;
+        UiTemplates.Register(Engine.Current);
+        var manager = canvas.AddComponent(new UIManager());
+        manager._uiConfig = ContentLoader.Load<UIConfig>(MainScene.UIConfigFile);
+        manager._startFaded = false;
+        canvas.SetActive(true);
+        return manager;
+    }
+
     public void Launch()
     {
         var launch = Game.LaunchRound();
@@ -57,7 +101,7 @@ internal sealed class RoundFixture : IDisposable
             Step();
         }
 
-        Assert.True(launch.IsCompletedSuccessfully, launch.Exception?.ToString());
+        Assert.True(launch.IsCompletedSuccessfully, launch.Exception?.ToString() + string.Join("\n", Log.Lines));
     }
 
     public void Step(int frames = 1)

@@ -15,8 +15,10 @@ public sealed class UiWindowTests(ITestOutputHelper output)
     private static readonly Color Warm = Color.FromHex("#FF4D6D");
     private static readonly Color Lime = Color.FromHex("#8AC926");
 
-    [Fact]
-    public unsafe void A_panel_with_text_and_a_filled_gauge_is_drawn_in_its_colours()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public unsafe void A_panel_with_text_and_a_filled_gauge_is_drawn_in_its_colours(int width, int height)
     {
         if (!RaylibHost.HasDisplay())
         {
@@ -53,6 +55,8 @@ public sealed class UiWindowTests(ITestOutputHelper output)
 
             var code = RaylibHost.Run(engine, new RaylibHostOptions
             {
+                Width = width,
+                Height = height,
                 ScreenshotPath = path,
                 ScreenshotFrame = 3,
                 MaxFrames = 6,
@@ -88,6 +92,10 @@ public sealed class UiWindowTests(ITestOutputHelper output)
             var gaugeLeft = At(250f / 1080f, 1140f / 1920f);
             var gaugeRight = At(750f / 1080f, 1140f / 1920f);
             var outside = At(0.5f, 0.1f);
+
+            // Rounded corners stay round at every window size: the very corner is background, the corner circle's centre is panel.
+            var corner = At(92f / 1080f, 662f / 1920f);
+            var cornerInside = At(150f / 1080f, 720f / 1920f);
             output.WriteLine($"panel {panelMiddle.R},{panelMiddle.G},{panelMiddle.B}; gauge {gaugeLeft.R},{gaugeLeft.G},{gaugeLeft.B} / {gaugeRight.R},{gaugeRight.G},{gaugeRight.B}; white {white}");
 
             Assert.True(Near(panelMiddle, Warm), "the panel is not in its colour");
@@ -95,6 +103,9 @@ public sealed class UiWindowTests(ITestOutputHelper output)
             Assert.True(Near(gaugeRight, Warm), "the gauge is filled beyond its amount");
             Assert.False(Near(outside, Warm), "the panel covers more than its rectangle");
             Assert.True(white > 500, "the title text is missing");
+            Assert.False(Near(corner, Warm), "the panel's corner is square");
+            Assert.True(Near(cornerInside, Warm), "the panel's corner is cut too deep");
+            Assert.Equal(width, w);
         }
         finally
         {

@@ -1,0 +1,22 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Corvale.Quenchway.Autoplay;
+
+/// <summary>Reads the policy names of the command line: "left", "right", "best", "random".</summary>
+public static class AutoplayPolicies
+{
+    public static readonly string[] Names = ["left", "right", "best", "random"];
+
+    public static bool TryParse(string? name, [NotNullWhen(true)] out AutoplayPolicy? policy)
+    {
+        policy = name?.Trim().ToLowerInvariant() switch
+        {
+            "left" => AutoplayPolicy.Left,
+            "right" => AutoplayPolicy.Right,
+            "best" => AutoplayPolicy.Best,
+            "random" => AutoplayPolicy.Random,
+            _ => null,
+        };
+        return policy is not null;
+    }
+}

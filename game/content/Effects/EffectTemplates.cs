@@ -1,0 +1,43 @@
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Rendering;
+
+namespace Corvale.Quenchway.Content.Effects;
+
+/// <summary>The pooled feedback templates: the floating hit-number label and the emoji container.</summary>
+public static class EffectTemplates
+{
+    public const string HitNumberFxName = "HitNumberFx";
+    public const string EmojiContainerName = "EmojiContainer";
+
+    /// <summary>A bold billboard label with a dark outline; the level world sets its text and colour.</summary>
+    public static ObjectTemplate HitNumberFx { get; } = new(HitNumberFxName, root =>
+    {
+        var text = root.AddComponent<TextMesh>();
+        text.FontSize = 1.1f;
+        text.OutlineColor = Color.FromHex("#1D3557");
+        text.OutlineWidth = 0.14f;
+        text.Billboard = true;
+    }, typeof(TextMesh));
+
+    /// <summary>A camera-facing sprite of one world unit and a bit; the level world gives it its emoji.</summary>
+    public static ObjectTemplate EmojiContainer { get; } = new(EmojiContainerName, root =>
+    {
+        var sprite = root.AddComponent<SpriteRenderer>();
+        sprite.Size = new System.Numerics.Vector2(1.3f, 1.3f);
+        sprite.Billboard = true;
+        sprite.SortingOrder = 10;
+    }, typeof(SpriteRenderer));
+
+    /// <summary>Adds the effect templates and emoji sprites to the content catalogue.</summary>
+    public static void Register()
+    {
+        ContentCatalog.AddTemplate(HitNumberFxName, () => HitNumberFx);
+        ContentCatalog.AddTemplate(EmojiContainerName, () => EmojiContainer);
+        ContentCatalog.AddTemplate(ParticleTemplates.DrinkBurstName, () => ParticleTemplates.DrinkBurst);
+        ContentCatalog.AddTemplate(ParticleTemplates.ConfettiBurstName, () => ParticleTemplates.ConfettiBurst);
+        foreach (var face in EmojiSprites.Faces)
+        {
+            ContentCatalog.AddSprite(face, () => EmojiSprites.Create(face));
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Corvale.Quenchway.Core;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Physics;
+using Stoneleaf.Platform.Rendering;
+
+namespace Corvale.Quenchway.Content.Pieces;
+
+/// <summary>The drink templates level files name: a red soda can, a lemon bottle and a lime cup, bigger for a bigger percentage.</summary>
+public static class DrinkTemplates
+{
+    public const string Soda = "Soda";
+    public const string Lemon = "Lemon";
+    public const string Lime = "Lime";
+
+    private static readonly Material SodaMat = PieceParts.Lit("DrinkSoda", "#FF595E");
+    private static readonly Material LemonMat = PieceParts.Lit("DrinkLemon", "#FFCA3A");
+    private static readonly Material LimeMat = PieceParts.Lit("DrinkLime", "#8AC926");
+    private static readonly Material MetalMat = PieceParts.Lit("DrinkMetal", "#E8EDF2");
+    private static readonly Material LabelMat = PieceParts.Lit("DrinkLabel", "#FFFFFF");
+    private static readonly Material ShadowMat = new("DrinkShadow", MaterialShader.Transparent, new Color(0f, 0f, 0f, 0.25f));
+
+    public static IReadOnlyList<string> Names { get; } = [Soda, Lemon, Lime];
+
+    public static bool IsKnown(string? name) => name is not null && Names.Contains(name, StringComparer.Ordinal);
+
+    /// <summary>How much bigger than a 10 % drink a drink of <paramref name="percent"/> is drawn.</summary>
+    public static float SizeFor(float percent) => Math.Clamp(0.75f + (percent / 40f), 0.75f, 2f);
+
+    /// <summary>A drink of style <paramref name="name"/> that adds <paramref name="percent"/> to the need.</summary>
+    public static ObjectTemplate Create(string name, float percent)
+    {
+        if (!IsKnown(name))
+        {
+            throw new ArgumentException($"unknown drink template '{name}'", nameof(name));
+        }
+
+        var size = SizeFor(percent);
+        return new ObjectTemplate(name, root =>
+        {
+            var trigger = root.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(1.4f, 2.4f, 1.4f) * Math.Max(1f, size);
+            trigger.Center = new Vector3(0f, 1.2f, 0f);
+            PieceParts.Part(root, "Shadow", PieceParts.Cylinder, ShadowMat, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f * size, 0.01f, 0.9f * size));
+            var model = PieceParts.Empty(root, "Model", new Vector3(0f, 0.35f, 0f));
+            model.Transform.LocalScale = new Vector3(size);
+            model.AddComponent<PieceBob>();
+            switch (name)
+            {
+                case Soda:
+                    PieceParts.Part(model, "Can", PieceParts.Cylinder, SodaMat, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
+                    PieceParts.Part(model, "Band", PieceParts.Cylinder, LabelMat, new Vector3(0f, 0.5f, 0f), new Vector3(0.52f, 0.25f, 0.52f));
+                    PieceParts.Part(model, "Lid", PieceParts.Cylinder, MetalMat, new Vector3(0f, 1.03f, 0f), new Vector3(0.42f, 0.06f, 0.42f));
+                    break;
+                case Lemon:
+                    PieceParts.Part(model, "Bottle", PieceParts.Cylinder, LemonMat, new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.9f, 0.5f));
+                    PieceParts.Part(model, "Neck", PieceParts.Cylinder, LemonMat, new Vector3(0f, 1.05f, 0f), new Vector3(0.2f, 0.35f, 0.2f));
+                    PieceParts.Part(model, "Cap", PieceParts.Cylinder, LabelMat, new Vector3(0f, 1.27f, 0f), new Vector3(0.24f, 0.1f, 0.24f));
+                    break;
+                default:
+                    PieceParts.Part(model, "Cup", PieceParts.Cylinder, LimeMat, new Vector3(0f, 0.4f, 0f), new Vector3(0.7f, 0.8f, 0.7f));
+                    PieceParts.Part(model, "Lid", PieceParts.Cylinder, LabelMat, new Vector3(0f, 0.83f, 0f), new Vector3(0.74f, 0.06f, 0.74f));
+                    PieceParts.Part(model, "Straw", PieceParts.Cylinder, SodaMat, new Vector3(0.1f, 1.1f, 0f), new Vector3(0.07f, 0.6f, 0.07f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.25f));
+                    break;
+            }
+
+            root.AddComponent<Drink>()._percent = percent;
+        }, typeof(Drink));
+    }
+}

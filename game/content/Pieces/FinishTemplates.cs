@@ -1,0 +1,60 @@
+using System.Numerics;
+using Corvale.Quenchway.Core;
+using Corvale.Quenchway.Levels;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Physics;
+using Stoneleaf.Platform.Rendering;
+
+namespace Corvale.Quenchway.Content.Pieces;
+
+/// <summary>Builds the finish run-out: a rainbow row of pads labelled "x1" … "x10", and an arch with flags at the end.</summary>
+public static class FinishTemplates
+{
+    private static readonly Color[] Rainbow =
+    [
+        Color.FromHex("#FF595E"), Color.FromHex("#FF924C"), Color.FromHex("#FFCA3A"), Color.FromHex("#C5CA30"),
+        Color.FromHex("#8AC926"), Color.FromHex("#36949D"), Color.FromHex("#1982C4"), Color.FromHex("#4267AC"),
+        Color.FromHex("#6A4C93"), Color.FromHex("#B5179E"),
+    ];
+
+    private static readonly Material[] PadMats = [.. Rainbow.Select((c, i) => new Material("FinishPad" + i, MaterialShader.Lit, c))];
+    private static readonly Material ArchMat = PieceParts.Lit("FinishArch", "#FFFFFF");
+    private static readonly Material FlagMat = PieceParts.Lit("FinishFlag", "#FF4D6D");
+
+    /// <summary>Adds the pads of <paramref name="finish"/> along <paramref name="owner"/>'s forward axis, starting at its origin.</summary>
+    public static void AddPads(SceneObject owner, FinishPlacement finish, float roadWidth)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(finish);
+        var pads = finish.Pads!;
+        var length = finish.PadLength;
+        for (var i = 0; i < pads.Count; i++)
+        {
+            var colour = pads.Count == 1 ? 0 : (int)MathF.Round(i * (Rainbow.Length - 1) / (float)(pads.Count - 1));
+            var padObject = PieceParts.Empty(owner, "FinishPad" + pads[i], new Vector3(0f, 0f, (i + 0.5f) * length));
+            PieceParts.Part(padObject, "Tile", PieceParts.Box, PadMats[colour], new Vector3(0f, 0.03f, 0f), new Vector3(roadWidth - 0.3f, 0.06f, length - 0.08f));
+            var label = PieceParts.Label(padObject, "Label", new Vector3(0f, 0.6f, 0f), 1.1f, Color.White);
+            var trigger = padObject.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(roadWidth, 3f, length);
+            trigger.Center = new Vector3(0f, 1.5f, 0f);
+            var pad = padObject.AddComponent<FinishPad>();
+            pad._multiplierText = label;
+            pad._multiplier = pads[i];
+            pad._triggerCol = trigger;
+            pad.OnEdited();
+        }
+
+        var end = (pads.Count * length) + 2f;
+        var half = roadWidth / 2f;
+        foreach (var x in new[] { -half, half })
+        {
+            PieceParts.Part(owner, "ArchPost", PieceParts.Box, ArchMat, new Vector3(x, 2.2f, end), new Vector3(0.3f, 4.4f, 0.3f));
+            PieceParts.Part(owner, "Flag", PieceParts.Box, FlagMat, new Vector3(x + (0.5f * MathF.Sign(x)), 4.0f, end), new Vector3(0.9f, 0.6f, 0.05f));
+        }
+
+        PieceParts.Part(owner, "ArchBeam", PieceParts.Box, ArchMat, new Vector3(0f, 4.4f, end), new Vector3(roadWidth + 0.3f, 0.5f, 0.3f));
+        var banner = PieceParts.Label(owner, "FinishLabel", new Vector3(0f, 5.2f, end), 1.2f, Color.FromHex("#FF4D6D"));
+        banner.Text = "FINISH";
+    }
+}

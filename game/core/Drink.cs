@@ -1,0 +1,69 @@
+using System.Numerics;
+using Corvale.Quenchway.AppCore;
+using Corvale.Quenchway.AppManagers;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Mathematics;
+using Stoneleaf.Platform.Physics;
+using Stoneleaf.Platform.Tweens;
+using Stoneleaf.Utilities;
+
+namespace Corvale.Quenchway.Core;
+
+/// <summary>A pickup that raises the character's need by its percentage when run through, then disappears.</summary>
+public sealed class Drink : MBWithLog
+{
+    public const float HitNumberLift = 1.5f;
+    public const string HitNumberSign = "+";
+    private const float MinSpinSeconds = 1f;
+    private const float MaxSpinSeconds = 2f;
+
+    /// <summary>Need added when taken, in percent.</summary>
+    internal float _percent;
+
+    private MWorld? _world;
+    private TweenHandle _rotTween;
+
+    public float Percent => _percent;
+
+    protected override void OnEnabled() => EnableSequence().Forget();
+
+    protected override void OnDisabled()
+    {
+        _rotTween.Kill();
+        _rotTween = default;
+        Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other is null || !other.SceneObject.CompareTag(AppConsts.Player) || _world?.Player is not { } player)
+        {
+            return;
+        }
+
+        player.DrinkTriggered.Fire(_percent);
+        _world.SpawnHitNumberFx((int)_percent, HitNumberSign, Transform.Position + (Vector3.UnitY * HitNumberLift));
+        Stoneleaf.Platform.Core.SceneObject.Destroy(SceneObject);
+    }
+
+    private async Task EnableSequence()
+    {
+        _world = await Managers.ResolveAsync<MWorld>();
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        foreach (var meshCollider in GetComponentsInChildren<MeshCollider>(includeInactive: true))
+        {
+            meshCollider.Enabled = false;
+        }
+
+        // A full turn through the Euler angles: the shortest-way mode would see 360 degrees as no turn at all.
+        var seconds = RandomService.Shared.Range(MinSpinSeconds, MaxSpinSeconds);
+        _rotTween = Transform.TweenLocalRotate(new Vector3(0f, 360f, 0f), seconds, RotateMode.FullAngle)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Restart);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Corvale.Quenchway.AppCore;
+using Corvale.Quenchway.AppManagers;
+using R3;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Physics;
+using Stoneleaf.Platform.Reactive;
+using Stoneleaf.Platform.Tweens;
+using Stoneleaf.Utilities;
+
+namespace Corvale.Quenchway.Core;
+
+/// <summary>A toilet placed by a gate pair: it grows in, and on the character's first entry swings its door and starts the visit.</summary>
+public sealed class Toilet : MBWithLog
+{
+    public const float GrowSeconds = 0.5f;
+    public const float DoorOpenDegrees = 115f;
+
+    /// <summary>Need removed by the visit, in percent; set by the gate pair that placed the toilet.</summary>
+#pragma warning disable CA1051, SA1307, SA1401 // The gate pair writes it as a plain field.
+    public int percent;
+#pragma warning restore CA1051, SA1307, SA1401
+
+    internal float _targetScale = 5f;
+    internal Transform? _doorT;
+    private readonly SubscriptionBag _disposables = new();
+    private MWorld? _world;
+    private MConfig? _config;
+    private bool _triggered;
+    private TweenHandle _scaleTween;
+    private TweenHandle _doorTween;
+
+    public bool Triggered => _triggered;
+
+    public Transform? Door => _doorT;
+
+    protected override void OnEnabled() => EnableSequence().Forget();
+
+    protected override void OnDisabled()
+    {
+        _disposables.Clear();
+        _scaleTween.Kill();
+        _doorTween.Kill();
+    }
+
+    protected override void OnDestroyed() => _disposables.Dispose();
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (_triggered || other is null || !other.SceneObject.CompareTag(AppConsts.Player))
+        {
+            return;
+        }
+
+        _triggered = true;
+        var half = (_config?.Core.durationToiletDoor ?? 0f) * 0.5f;
+        if (_doorT is { } door)
+        {
+            _doorTween = door.TweenLocalRotate(new Vector3(0f, DoorOpenDegrees, 0f), half);
+            Engine.Current.Streams.Timer(_config?.Core.durationMoveToToilet ?? 0f)
+                .Subscribe(this, static (_, toilet) => toilet.CloseDoor())
+                .AddTo(_disposables);
+        }
+
+        if (_world?.Player is { } player)
+        {
+            player.ToiletTriggered.Fire(percent);
+        }
+    }
+
+    private void CloseDoor()
+    {
+        if (_doorT is { } door && door.SceneObject.IsAlive)
+        {
+            _doorTween = door.TweenLocalRotate(Vector3.Zero, (_config?.Core.durationToiletDoor ?? 0f) * 0.5f);
+        }
+    }
+
+    private async Task EnableSequence()
+    {
+        _config = await Managers.ResolveAsync<MConfig>();
+        _world = await Managers.ResolveAsync<MWorld>();
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        // The look asks for a pop with a small overshoot.
+        _scaleTween = Transform.TweenScale(_targetScale, GrowSeconds).SetEase(Ease.OutBack);
+    }
+}

@@ -1,0 +1,38 @@
+using Stoneleaf.Platform.Content;
+using Stoneleaf.Platform.Core;
+
+namespace Corvale.Quenchway.Levels;
+
+/// <summary>The level templates by file name: loaded from content/levels on first use and kept, or added in code.</summary>
+public sealed class LevelLibrary
+{
+    private readonly Dictionary<string, LoadedLevel> _levels = new(StringComparer.Ordinal);
+
+    /// <summary>Makes <paramref name="template"/> the level known as <paramref name="name"/>, in place of any file of that name.</summary>
+    public void Add(string name, ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(template);
+        _levels[name] = new LoadedLevel(name, template, 0f, 0, 0, 0);
+    }
+
+    /// <summary>The level named <paramref name="name"/>; a file that fails to load logs one line per problem and gives null.</summary>
+    public LoadedLevel? Get(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_levels.TryGetValue(name, out var level))
+        {
+            return level;
+        }
+
+        var errors = new ContentErrors();
+        level = LevelLoader.Load(name, errors);
+        errors.Log();
+        if (level is not null)
+        {
+            _levels[name] = level;
+        }
+
+        return level;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Numerics;
+using Corvale.Quenchway.Content;
+using R3;
+using Stoneleaf.Modules.Pool;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Reactive;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.Tweens;
+
+namespace Corvale.Quenchway.AppManagers;
+
+/// <summary>The level world's feedback effects: pooled particles, floating percentages and emoji bursts.</summary>
+public sealed partial class MWorld
+{
+    public const string HitNumberFormat = "{0}{1}%";
+    public const string ReliefSign = "-";
+    public const float GoodEmojiSeconds = 1f;
+    public const float BadEmojiSeconds = 3f;
+    public const float EmojiGrowShare = 0.75f;
+    public const float EmojiRise = 3f;
+    public const float EmojiHeight = 5f;
+    public static readonly float[] EmojiOffsets = [-1.5f, 0f, 1.5f];
+
+    private ObjectTemplate? _hitNumberFxPrefab;
+    private ObjectTemplate? _emojiContainerPrefab;
+    private Sprite[] _goodEmojies = [];
+    private Sprite[] _badEmojies = [];
+
+    /// <summary>Plays a pooled particle effect at <paramref name="spawnPos"/>, facing away from the camera; optionally returns it to the pool once it has played.</summary>
+    public void SpawnFx(ObjectTemplate fxPrefab, Vector3 spawnPos, bool autoDespawn)
+    {
+        ArgumentNullException.ThrowIfNull(fxPrefab);
+        if (Pool.Spawn(fxPrefab, spawnPos, Quaternion.Identity, LevelRoot) is not { } fx)
+        {
+            return;
+        }
+
+        FaceAwayFromCamera(fx);
+        var particles = fx.SceneObject.GetComponent<ParticleSystem>();
+        particles?.Play();
+        if (autoDespawn)
+        {
+            Engine.Current.Streams.Timer((particles?.Duration ?? 0f) + 1f)
+                .Subscribe(fx, static (_, t) => DespawnIfSpawned(t))
+                .AddTo(LifetimeDisposables);
+        }
+    }
+
+    /// <summary>Shows "{sign}{percent}%" rising from <paramref name="spawnPos"/>: green for relief ("-"), red otherwise.</summary>
+    public void SpawnHitNumberFx(int percent, string sign, Vector3 spawnPos)
+    {
+        var core = _config?.Core;
+        if (core is null || !core.spawnNumberHitFx || _hitNumberFxPrefab is null)
+        {
+            return;
+        }
+
+        if (Pool.Spawn(_hitNumberFxPrefab, spawnPos, Quaternion.Identity, LevelRoot) is not { } fx)
+        {
+            return;
+        }
+
+        fx.KillTweens();
+        FaceAwayFromCamera(fx);
+        if (fx.SceneObject.GetComponentInChildren<TextMesh>() is { } text)
+        {
+            text.Text = string.Format(CultureInfo.InvariantCulture, HitNumberFormat, sign, percent);
+            text.Color = sign == ReliefSign ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
+        }
+
+        fx.TweenLocalMoveY(fx.LocalPosition.Y + core.hitNumberFxOffsetY, core.hitNumberFxDuration)
+            .SetEase(Ease.Linear)
+            .OnComplete(() => DespawnIfSpawned(fx));
+    }
+
+    /// <summary>Three emojis rise from above <paramref name="spawnPos"/>: happy ones for 1 s when <paramref name="good"/>, alarmed ones for 3 s otherwise.</summary>
+    public void SpawnEmojies(bool good, Vector3 spawnPos)
+    {
+        if (_emojiContainerPrefab is null)
+        {
+            return;
+        }
+
+        var duration = good ? GoodEmojiSeconds : BadEmojiSeconds;
+        var sprites = good ? _goodEmojies : _badEmojies;
+        var bag = new SubscriptionBag();
+        foreach (var offset in EmojiOffsets)
+        {
+            var p = spawnPos + (Vector3.UnitY * EmojiHeight) + new Vector3(offset, 0f, 0f);
+            if (Pool.Spawn(_emojiContainerPrefab, p, Quaternion.Identity, LevelRoot) is not { } emoji)
+            {
+                continue;
+            }
+
+            emoji.KillTweens();
+            if (sprites.Length > 0 && emoji.SceneObject.GetComponentInChildren<SpriteRenderer>() is { } renderer)
+            {
+                renderer.Sprite = sprites[_random.Range(0, sprites.Length)];
+            }
+
+            Engine.Current.Streams.EveryFrame
+                .Subscribe(emoji, static (_, t) => FaceAwayFromCamera(t))
+                .AddTo(bag);
+            var fullScale = emoji.LocalScale;
+            emoji.LocalScale = Vector3.Zero;
+            emoji.TweenScale(fullScale, EmojiGrowShare * duration).SetEase(Ease.Linear);
+            var divisor = _random.Range(2, 4);
+            var right = Player is { IsAlive: true } player ? player.Transform.Right : Vector3.UnitX;
+            var target = p + (right * (offset / divisor)) + new Vector3(0f, EmojiRise, 0f);
+            emoji.TweenPosition(target, duration)
+                .SetEase(Ease.Linear)
+                .OnComplete(() =>
+                {
+                    bag.Dispose();
+                    DespawnIfSpawned(emoji);
+                });
+        }
+    }
+
+    private Transform? LevelRoot => _currentLevelObject is { IsAlive: true } level ? level.Transform : null;
+
+    // Effects cleared with their level are already back in the pool; a late completion must not despawn them again.
+    private static void DespawnIfSpawned(Transform t)
+    {
+        if (t.SceneObject.IsAlive && t.SceneObject.ActiveSelf)
+        {
+            Pool.Despawn(t);
+        }
+    }
+
+    /// <summary>Turns <paramref name="t"/> to look away from the camera in the horizontal plane.</summary>
+    private static void FaceAwayFromCamera(Transform t)
+    {
+        if (Camera.Main is not { IsAlive: true } camera)
+        {
+            return;
+        }
+
+        var away = t.Position - camera.Transform.Position;
+        away.Y = 0f;
+        if (away.LengthSquared() > 1e-8f)
+        {
+            t.Rotation = Rotations.LookRotation(away);
+        }
+    }
+
+    /// <summary>Looks the configured effect templates and sprites up once.</summary>
+    private void TakeEffectContent()
+    {
+        if (_config?.Core is not { } core)
+        {
+            return;
+        }
+
+        _hitNumberFxPrefab = core.hitNumberFxPrefab is null ? null : ContentCatalog.FindTemplate(core.hitNumberFxPrefab);
+        _emojiContainerPrefab = core.emojiContainerPrefab is null ? null : ContentCatalog.FindTemplate(core.emojiContainerPrefab);
+        _goodEmojies = FindSprites(core.goodEmojies);
+        _badEmojies = FindSprites(core.badEmojies);
+    }
+
+    private static Sprite[] FindSprites(string[] names) =>
+        [.. names.Select(ContentCatalog.FindSprite).OfType<Sprite>()];
+}

@@ -1,0 +1,102 @@
+using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Core;
+using Corvale.Quenchway.DataContainers;
+using Corvale.Quenchway.Levels;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Modules.Pool;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Devices;
+using Stoneleaf.Platform.Mathematics;
+using Stoneleaf.Platform.Reactive;
+
+namespace Corvale.Quenchway.AppManagers;
+
+/// <summary>Owns the level on screen: picks the level for the stored counter, builds it, tears the previous one down and spawns feedback effects.</summary>
+public sealed partial class MWorld : Manager<MWorld>
+{
+    public const string NegativeLevelIndexMessage = "level index is less than 0!";
+
+    /// <summary>Where the level templates come from; the shipped level files unless authored otherwise.</summary>
+    internal LevelLibrary _levels = new();
+
+    /// <summary>Draws the random policies' levels and the emojis; replaceable so that runs can be repeated.</summary>
+    internal RandomService _random = RandomService.Shared;
+
+    private MData? _data;
+    private MConfig? _config;
+    private LevelsConfig? _levelsConfig;
+    private LevelData? _currentLevelObject;
+
+    /// <summary>The character of the current level; set by the character itself, cleared with the level.</summary>
+    public Player? Player { get; set; }
+
+    /// <summary>The level instance now in the scene; it keeps pointing at a cleared level until the next one is built.</summary>
+    public ObservableValue<LevelData> CurrentLevel { get; } = new();
+
+    /// <summary>True from the end of a successful load until the level is cleared or taken into play.</summary>
+    public ObservableValue<bool> LevelLoaded { get; } = new(false);
+
+    /// <summary>Fired once per load, after the old level is gone and before the new one is built.</summary>
+    public Signal LevelReloading { get; } = new();
+
+    /// <summary>The file and counts of the level now built, or null before the first load.</summary>
+    public LoadedLevel? CurrentLevelInfo { get; private set; }
+
+    /// <summary>The list index the current level was built from, or -1 before the first load.</summary>
+    public int CurrentLevelIndex { get; private set; } = -1;
+
+    /// <summary>Clears the current level, builds the one chosen for the stored counter and marks it loaded.</summary>
+    public async Task LoadLevel()
+    {
+        await ClearLevel();
+        LevelReloading.Fire();
+        var template = GetLevel(_data!.Level.Value);
+        var instance = template.Instantiate<LevelData>(_levelsConfig!.LevelSpawnPosition, System.Numerics.Quaternion.Identity);
+        _currentLevelObject = instance;
+        CurrentLevel.Value = instance;
+        MemoryService.CollectFully();
+        await FillLevel();
+        LevelLoaded.Value = true;
+    }
+
+    protected override async Task ManagerInitialization()
+    {
+        LevelLoaded.Value = false;
+        _data = await Managers.ResolveAsync<MData>();
+        _config = await Managers.ResolveAsync<MConfig>();
+        _levelsConfig = _config?.Levels;
+        TakeEffectContent();
+    }
+
+    /// <summary>A place to put content into a freshly built level; nothing is added today.</summary>
+    private static Task FillLevel() => Task.CompletedTask;
+
+    private async Task ClearLevel()
+    {
+        Pool.DespawnAll();
+        await Engine.Current.Waits.NextFrames(1);
+        Player = null;
+        LevelLoaded.Value = false;
+        if (_currentLevelObject is { IsAlive: true } level)
+        {
+            SceneObject.Destroy(level.SceneObject);
+        }
+    }
+
+    private ObjectTemplate GetLevel(int levelIndex)
+    {
+        if (levelIndex < 0)
+        {
+            LogError(NegativeLevelIndexMessage);
+            throw new IndexOutOfRangeException(NegativeLevelIndexMessage);
+        }
+
+        var names = _levelsConfig!.Levels;
+        var index = LevelSelection.Choose(levelIndex, names.Count, _levelsConfig.WhenAllLevelsCompletedChoose, _levelsConfig.Interval, _random);
+        var level = _levels.Get(names[index])
+            ?? throw new InvalidOperationException($"level file {names[index]} could not be loaded; see the errors above");
+        CurrentLevelIndex = index;
+        CurrentLevelInfo = level;
+        return level.Template;
+    }
+}

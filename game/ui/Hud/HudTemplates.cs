@@ -1,0 +1,61 @@
+using System.Numerics;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.UI;
+
+namespace Corvale.Quenchway.UI;
+
+/// <summary>The authored templates of the HUD panels: the level pill at the top centre, money with a coin at the top right, the round progress bar.</summary>
+public static class HudTemplates
+{
+    private const float HudFontSize = 56f;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Color Coin = Color.FromHex("#FFCA3A");
+    private static readonly Color CoinRim = Color.FromHex("#E09F00");
+    private static readonly Color Progress = Color.FromHex("#8AC926");
+
+    private static readonly Func<SceneObject, Transform> RectRoot = static so => new RectTransform(so);
+
+    public static ObjectTemplate LevelIndicator { get; } = new(nameof(UIPLevelIndicator), BuildLevelIndicator, typeof(UIPLevelIndicator), RectRoot);
+
+    public static ObjectTemplate MoneyIndicator { get; } = new(nameof(UIPMoneyIndicator), BuildMoneyIndicator, typeof(UIPMoneyIndicator), RectRoot);
+
+    public static ObjectTemplate RoundProgress { get; } = new(nameof(UIPRoundProgress), BuildRoundProgress, typeof(UIPRoundProgress), RectRoot);
+
+
+    private static void BuildLevelIndicator(SceneObject root)
+    {
+        var panel = root.AddComponent<UIPLevelIndicator>();
+        root.Rect().Stretch();
+        var pill = UiDraw.Shape("Pill", root.Transform, TopCentre, new Vector2(0f, -70f), new Vector2(340f, 100f), UiDraw.PillBack, 50f);
+        panel._currentLevelText = UiDraw.Text("LevelText", pill.Transform, Centre, Vector2.Zero, new Vector2(320f, 100f), string.Format(UIPLevelIndicator.LevelFormat, 1), HudFontSize);
+    }
+
+    private static void BuildMoneyIndicator(SceneObject root)
+    {
+        var panel = root.AddComponent<UIPMoneyIndicator>();
+        root.Rect().Stretch();
+        var pill = UiDraw.Shape("Pill", root.Transform, TopRight, new Vector2(-40f, -70f), new Vector2(280f, 100f), UiDraw.PillBack, 50f);
+        var left = new Vector2(0f, 0.5f);
+        UiDraw.Shape("CoinRim", pill.Transform, left, new Vector2(14f, 0f), new Vector2(76f, 76f), CoinRim, 38f);
+        UiDraw.Shape("Coin", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), Coin, 30f);
+        UiDraw.Text("CoinMark", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), "$", 40f);
+        panel._currentMoneyText = UiDraw.Text("MoneyText", pill.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(170f, 100f), "0", HudFontSize, TextAlignment.MiddleRight);
+    }
+
+    private static void BuildRoundProgress(SceneObject root)
+    {
+        var panel = root.AddComponent<UIPRoundProgress>();
+        root.Rect().Stretch();
+        var back = UiDraw.Shape("Bar", root.Transform, TopCentre, new Vector2(0f, -190f), new Vector2(600f, 36f), UiDraw.PillBack, 18f);
+        var fill = UiDraw.Shape("Fill", back.Transform, Centre, Vector2.Zero, new Vector2(588f, 26f), Progress, 13f);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        panel._fillImage = fill;
+        panel._progressText = UiDraw.Text("ProgressText", back.Transform, Centre, new Vector2(0f, -50f), new Vector2(400f, 60f), "0%", 40f);
+    }
+}

@@ -1,0 +1,65 @@
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Content;
+using Corvale.Quenchway.Systems;
+using R3;
+using Stoneleaf.Core.ECS;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.Sdk;
+using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
+
+namespace Corvale.Quenchway.Tests.Schemes;
+
+public sealed class SchemesStartUpTests
+{
+    [Fact]
+    public void TheMainScene_OpensTheMenuOnlyOnceBothPictureSystemsAreInitialised_AndShowsTheFirstScheme()
+    {
+        var log = new RecordingLogSink();
+        EngineLog.SetSinks(log);
+        var road = LevelMaterials.Get(LevelMaterials.RoadTop);
+        var authored = LevelMaterials.Names.ToDictionary(name => name, name => LevelMaterials.Get(name).Color);
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DevelopmentBuild = true });
+            engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
+            engine.Scenes.Register(MainScene.Definition);
+            engine.Scenes.LoadScene(MainScene.Name);
+            var colours = engine.World.FindFirst<CSColorSchemePictureColor>()!;
+            var sprites = engine.World.FindFirst<CSColorSchemePictureSprite>()!;
+            var systemsReadyAtStart = new List<bool>();
+            using var watch = AppCoreBehaviour.AppInitialized.Subscribe(on =>
+            {
+                if (on)
+                {
+                    systemsReadyAtStart.Add(colours.Initialized.Value && sprites.Initialized.Value);
+                }
+            });
+
+            for (var i = 0; i < 30 && !AppCoreBehaviour.AppInitialized.Value; i++)
+            {
+                engine.RunFrame(1 / 60.0);
+            }
+
+            Assert.Equal([true], systemsReadyAtStart);
+            var scheme = Managers.Resolve<MColorSchemes>()!.CurrentColorScheme.Value;
+            var config = Configs.ConfigFiles.Load<Configs.ColorSchemesConfig>()!;
+            Assert.True(config.MaterialsSchemes.TryGetValue(scheme, out var colors));
+            var expected = colors.SchemeColors.Single(entry => entry!.TargetMaterial == LevelMaterials.RoadTop)!.SchemeColorValue.Value;
+            Assert.Equal(expected, road.Color);
+            Assert.Equal(LevelMaterials.Get(LevelMaterials.SkyTop).Color, RenderWorld.For(engine).Settings.SkyTopColor);
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            foreach (var (name, color) in authored)
+            {
+                LevelMaterials.Get(name).Color = color;
+            }
+
+            EngineLog.SetSinks(new ConsoleLogSink());
+        }
+    }
+}
