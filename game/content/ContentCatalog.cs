@@ -105,5 +105,7 @@ public static class ContentCatalog
     private static void RegisterAll()
     {
         Effects.EffectTemplates.Register();
+        AddTemplate(Character.CharacterTemplates.CharacterName, static () => Character.CharacterTemplates.Character);
+        AddTemplate(Character.CharacterTemplates.PuddleName, static () => Character.CharacterTemplates.Puddle);
     }
 }

@@ -49,6 +49,7 @@ public static class MainScene
         ManagerStep.Of<MVibrations>(vibrations => vibrations.LoadContent()),
         ManagerStep.Of<MWorld>(),
         ManagerStep.Of<MColorSchemes>(schemes => schemes.LoadContent()),
+        ManagerStep.Of<MCamera>(CameraRig.Author),
     ];
 
     public const string CanvasObjectName = "Canvas";

@@ -1,3 +1,6 @@
+using Corvale.Quenchway.AppManagers;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Reactive;
 
@@ -43,9 +46,43 @@ public sealed class Player : Behaviour
     /// <summary>The need has overflowed.</summary>
     public Signal LosePee { get; } = new();
 
+    /// <summary>The toilet most recently entered; set by the toilet before it reports the visit.</summary>
+    public Toilet? LastToilet { get; set; }
+
     /// <summary>The character's world-space need meter.</summary>
     public Transform? CanvasT { get; set; }
 
     /// <summary>The point that rides the path beside the character; the camera moves it every frame.</summary>
     public Transform? FollowerT { get; private set; }
+
+    protected override void OnEnabled() => EnableAsync().Forget();
+
+    private async Task EnableAsync()
+    {
+        var world = await Managers.ResolveAsync<MWorld>();
+        if (world is not null)
+        {
+            world.Player = this;
+        }
+
+        var camera = await Managers.ResolveAsync<MCamera>();
+        camera?.FollowPlayer();
+
+        // By the next frame the level world has published the level this character belongs to.
+        await SceneObject.Engine.Waits.NextFrames(1);
+        if (!IsAlive)
+        {
+            return;
+        }
+
+        var follower = new SceneObject(FollowerName).Transform;
+        var level = world?.CurrentLevel.Value;
+        if (level is { IsAlive: true })
+        {
+            follower.SetParent(level.Transform.Root, keepWorldPose: false);
+        }
+
+        follower.Position = Transform.Position;
+        FollowerT = follower;
+    }
 }

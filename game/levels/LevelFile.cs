@@ -16,6 +16,9 @@ public sealed class LevelFile : IContentValidation
     /// <summary>A name shown to people; the file name when left out.</summary>
     public string? Name;
 
+    /// <summary>A line for designers about what the level asks of the player; not shown in the game.</summary>
+    public string? About;
+
     /// <summary>Road width wherever a segment does not give its own.</summary>
     public float Width = DefaultWidth;
 

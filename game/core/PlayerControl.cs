@@ -1,0 +1,366 @@
+using System.Numerics;
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Content;
+using R3;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Mathematics;
+using Stoneleaf.Platform.Paths;
+using Stoneleaf.Platform.Physics;
+using Stoneleaf.Platform.Reactive;
+using Stoneleaf.Platform.Tweens;
+
+namespace Corvale.Quenchway.Core;
+
+/// <summary>Plays the character: runs it along the level's path, steers, pulls and clamps it, applies what the level pieces report, and decides the round's end.</summary>
+public sealed class PlayerControl : Behaviour
+{
+    public const string HpNotPositiveMessage = "initialHp must be positive";
+    public const string PathMissingMessage = "The current level has no path";
+    public const string ToiletSign = "-";
+
+    /// <summary>How long after the overflow starts the round is lost.</summary>
+    public const float LoseAfterOverflowDelay = 1.5f;
+
+    public const float PuddleGrowDuration = 1f;
+
+    /// <summary>Height above the need meter where a toilet's "-" percentage appears.</summary>
+    public const float ToiletTextRaise = 0.5f;
+
+    // The finish run-out always lasts this many seconds: its per-second steps are a third of the totals.
+    private const float FinishRunOutSeconds = 3f;
+
+    // Authored: the visual part that turns towards the movement.
+    internal Transform? _rotatePart;
+
+    private readonly SubscriptionBag _lifetimeDisposables = new();
+    private MGame? _game;
+    private MConfig? _config;
+    private MWorld? _world;
+    private CharacterController? _character;
+    private Player _player = null!;
+    private PlayerInput? _input;
+    private float _xAxis;
+    private float _zAxis;
+    private Vector3 _moveDir;
+    private bool _movedSinceStart;
+    private VertexPath? _path;
+    private Vector2 _inputDelta;
+    private float _prevDist;
+    private bool _isPissing;
+    private bool _peeOver;
+    private IDisposable? _moveDisposable;
+    private IDisposable? _updateDisposable;
+
+    // The run-out's totals, fixed when it starts.
+    private float _finishUnits;
+    private float _finishStep;
+    private float _finishPeeStep;
+    private float _finishSpeed;
+    private Vector3 _finishDir;
+
+    private CoreConfig Core => _config!.Core;
+
+    /// <summary>Applies the desire-level rule: every threshold reached, in array order, assigns its level (index + 1); none reached keeps the level.</summary>
+    internal static void ApplyDesireLevel(IReadOnlyList<int> thresholds, float peePercent, ObservableValue<int> level)
+    {
+        for (var i = 0; i < thresholds.Count; i++)
+        {
+            if (peePercent >= thresholds[i])
+            {
+                level.Value = i + 1;
+            }
+        }
+    }
+
+    /// <summary>Clamps <paramref name="t"/>'s world x and z into a box around <paramref name="origin"/> aligned with the world axes; y is kept.</summary>
+    internal static void ClampTransform(Transform t, Vector3 origin, float distanceX, float distanceZ)
+    {
+        var p = t.Position;
+        p.X = Math.Clamp(p.X, origin.X - distanceX, origin.X + distanceX);
+        p.Z = Math.Clamp(p.Z, origin.Z - distanceZ, origin.Z + distanceZ);
+        t.Position = p;
+    }
+
+    protected override void OnCreate()
+    {
+        _character = GetComponent<CharacterController>();
+        _player = GetComponent<Player>()!;
+        _input = GetComponent<PlayerInput>();
+    }
+
+    protected override void OnEnabled() => EnableAsync().Forget();
+
+    protected override void OnDisabled()
+    {
+        _moveDisposable?.Dispose();
+        _updateDisposable?.Dispose();
+        _lifetimeDisposables.Clear();
+    }
+
+    private async Task EnableAsync()
+    {
+        _game = await Managers.ResolveAsync<MGame>();
+        _config = await Managers.ResolveAsync<MConfig>();
+        _world = await Managers.ResolveAsync<MWorld>();
+        await Managers.ResolveAsync<MData>();
+        if (_game is null || _config is null || _world is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (_input is not null)
+        {
+            _lifetimeDisposables.Add(_input.Delta.Subscribe(delta => _inputDelta = delta));
+        }
+
+        _lifetimeDisposables.Add(_game.OnRoundStarted.Take(1).Subscribe(_ => StartRound()));
+        _lifetimeDisposables.Add(_game.LoseConditionReached.Subscribe(_ => ClearDisposables()));
+        _lifetimeDisposables.Add(_game.WinConditionReached.Subscribe(_ => ClearDisposables()));
+        _lifetimeDisposables.Add(_player.Dead.Where(static dead => dead).Subscribe(_ => Die()));
+
+        if (Core.initialHp <= 0)
+        {
+            EngineLog.Error(HpNotPositiveMessage, SceneObject);
+        }
+
+        _player.Hp.Value = Core.initialHp;
+        _lifetimeDisposables.Add(_player.Hp.Subscribe(hp =>
+        {
+            if (hp == 0)
+            {
+                _player.Dead.Value = true;
+            }
+        }));
+
+        await SceneObject.Engine.Waits.NextFrames(2);
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _path = _world.CurrentLevel.Value?.PathComponent?.Path;
+        if (_path is null)
+        {
+            EngineLog.Error(PathMissingMessage, SceneObject);
+        }
+
+        _lifetimeDisposables.Add(_player.PeePercent.Subscribe(p => OnPeeChanged(p).Forget()));
+        _lifetimeDisposables.Add(_player.DrinkTriggered.Subscribe(p => _player.PeePercent.Value += p));
+        _lifetimeDisposables.Add(_player.ToiletTriggered.Subscribe(VisitToilet));
+        _lifetimeDisposables.Add(_player.FinishZoneTriggered.Subscribe(m => _player.FinishZoneMultiplier.Value = m));
+        _lifetimeDisposables.Add(_player.FinishReached.Subscribe(_ =>
+        {
+            ClearDisposables();
+            Finish();
+        }));
+    }
+
+    private void StartRound()
+    {
+        var streams = SceneObject.Engine.Streams;
+        _moveDisposable = streams.EveryFrame.Subscribe(_ => OnMoveUpdate());
+        _updateDisposable = streams.EveryFrame.Subscribe(_ => OnEveryUpdate());
+        _lifetimeDisposables.Add(_moveDisposable);
+        _lifetimeDisposables.Add(_updateDisposable);
+        _zAxis = 1f;
+        _player.LvlDesireToPee.Value = 1;
+    }
+
+    private void OnMoveUpdate()
+    {
+        if (!_movedSinceStart && _player.IsMoving.Value)
+        {
+            _movedSinceStart = true;
+        }
+
+        Move();
+    }
+
+    private void Move()
+    {
+        if (_isPissing)
+        {
+            _xAxis = 0f;
+            return;
+        }
+
+        if (_path is null || _character is null)
+        {
+            return;
+        }
+
+        var dt = SceneObject.Engine.Time.DeltaTime;
+        var core = Core;
+        _xAxis = _inputDelta.X;
+
+        var heading = Rotations.ToEuler(_path.GetRotationAtDistance(_player.DistTravelled.Value, EndOfPathInstruction.Loop)).Y;
+        Transform.Rotation = Rotations.Euler(0f, heading, 0f);
+        _player.IsMoving.Value = _zAxis > 0f;
+
+        var f = Vector3.Normalize(Transform.Forward);
+        var r = Vector3.Normalize(Transform.Right);
+        var forward = core.moveSpeedFwd * _zAxis;
+        var side = core.moveSpeedSide * _xAxis;
+        _moveDir.X = (f.X * forward) + (r.X * side);
+        _moveDir.Z = (f.Z * forward) + (r.Z * side);
+        _moveDir.Y = _character.IsGrounded ? 0f : _moveDir.Y - (core.gravity * dt);
+
+        if (_player.IsMoving.Value && _rotatePart is not null)
+        {
+            // The turn follows the ground direction only, so falling does not tilt the figure.
+            var towards = new Vector3(_moveDir.X, (f.Y * forward) + (r.Y * side), _moveDir.Z);
+            _rotatePart.Rotation = MathUtil.Slerp(_rotatePart.Rotation, Rotations.LookRotation(towards, Vector3.UnitY), core.rotateSpeed * dt);
+        }
+
+        _character.Move(_moveDir * dt);
+        var closest = _path.GetClosestPointOnPath(Transform.Position);
+        ClampTransform(Transform, closest, core.clampDistance, core.clampDistance);
+    }
+
+    private void OnEveryUpdate()
+    {
+        if (_path is not null)
+        {
+            var x = _path.GetClosestDistanceAlongPath(Transform.Position);
+            if (x > _prevDist && x <= _path.Length)
+            {
+                _player.DistTravelled.Value = x;
+                _prevDist = x;
+            }
+        }
+
+        if (_player.Dead.Value || _character is null)
+        {
+            return;
+        }
+
+        if (_character.Velocity.Y <= Core.velocityYForDead)
+        {
+            _character.Move(Vector3.Zero);
+            _moveDisposable?.Dispose();
+            _game?.LoseConditionReached.Fire();
+            _updateDisposable?.Dispose();
+        }
+    }
+
+    private void Die()
+    {
+        _player.IsMoving.Value = false;
+        _moveDisposable?.Dispose();
+        if (_character is not null)
+        {
+            SceneObject.Destroy(_character);
+        }
+
+        _game?.LoseConditionReached.Fire();
+    }
+
+    private void ClearDisposables()
+    {
+        _updateDisposable?.Dispose();
+        _moveDisposable?.Dispose();
+        _player.IsMoving.Value = false;
+    }
+
+    private async Task OnPeeChanged(float p)
+    {
+        if (p > 100f && !_peeOver)
+        {
+            _peeOver = true;
+            ClearDisposables();
+            _player.LosePee.Fire();
+            var position = Transform.Position;
+            _world?.SpawnEmojies(false, position);
+            SpawnPuddle(position);
+            Managers.Resolve<MCamera>()?.RotateAroundPlayer(position);
+            await SceneObject.Engine.Waits.Seconds(LoseAfterOverflowDelay);
+            _game?.LoseConditionReached.Fire();
+        }
+
+        if (_movedSinceStart && _config is not null)
+        {
+            ApplyDesireLevel(Core.lvlsDesireToPee, p, _player.LvlDesireToPee);
+        }
+    }
+
+    private void SpawnPuddle(Vector3 position)
+    {
+        // The catalogue reports a missing name itself.
+        var template = ContentCatalog.FindTemplate(Core.puddlePrefab);
+        if (template is null)
+        {
+            return;
+        }
+
+        var levelRoot = _world?.CurrentLevel.Value is { IsAlive: true } level ? level.Transform.Root : null;
+        var puddle = template.Instantiate(position, Quaternion.Identity, levelRoot);
+        puddle.Transform.TweenScale(Vector3.One, PuddleGrowDuration);
+    }
+
+    private void VisitToilet(float percent)
+    {
+        _isPissing = true;
+        var toilet = _player.LastToilet;
+        var target = Transform.Position;
+        if (toilet is { IsAlive: true })
+        {
+            var toiletPos = toilet.Transform.Position;
+            target = new Vector3(toiletPos.X, target.Y, toiletPos.Z);
+        }
+
+        Transform.TweenPosition(target, Core.durationMoveToToilet).OnComplete(() => StayInToilet(percent).Forget());
+    }
+
+    private async Task StayInToilet(float percent)
+    {
+        _player.IsMoving.Value = false;
+        _world?.SpawnEmojies(true, Transform.Position);
+        await SceneObject.Engine.Waits.Seconds(Core.durationInToilet);
+        if (!IsAlive)
+        {
+            return;
+        }
+
+        var textAnchor = _player.CanvasT is { SceneObject.IsAlive: true } canvas ? canvas.Position : Transform.Position;
+        _world?.SpawnHitNumberFx((int)percent, ToiletSign, textAnchor + (Vector3.UnitY * ToiletTextRaise));
+        _player.PeePercent.Value = Math.Max(0f, _player.PeePercent.Value - percent);
+        _isPissing = false;
+        _player.IsMoving.Value = true;
+    }
+
+    private void Finish()
+    {
+        var core = Core;
+        var pee = _player.PeePercent.Value;
+        _finishUnits = core.finishUnitPerTenPercent * (pee / 10f);
+        _finishStep = _finishUnits / FinishRunOutSeconds;
+        _finishPeeStep = pee / FinishRunOutSeconds;
+        _finishSpeed = core.moveSpeedFwd;
+        var dir = _world?.CurrentLevel.Value?.FinishMoveDir ?? Vector3.Zero;
+        _finishDir = dir == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(dir);
+
+        _player.IsMoving.Value = true;
+        _moveDisposable = SceneObject.Engine.Streams.EveryFrame.Subscribe(_ => FinishStep());
+        _lifetimeDisposables.Add(_moveDisposable);
+    }
+
+    private void FinishStep()
+    {
+        var dt = SceneObject.Engine.Time.DeltaTime;
+        _finishUnits -= dt * _finishStep;
+        _player.PeePercent.Value -= dt * _finishPeeStep;
+        if (_finishUnits > 0f)
+        {
+            _character?.Move(_finishDir * _finishSpeed * dt);
+            return;
+        }
+
+        _player.IsMoving.Value = false;
+        _moveDisposable?.Dispose();
+        _game?.WinConditionReached.Fire();
+    }
+}
