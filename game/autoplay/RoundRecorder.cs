@@ -67,17 +67,28 @@ public sealed class RoundRecorder : Behaviour
         {
             foreach (var pair in level.SceneObject.GetComponentsInChildren<Gates>(includeInactive: true))
             {
-                Watch(pair.LeftGate, "left");
-                Watch(pair.RightGate, "right");
+                Watch(pair);
             }
         }
     }
 
-    private void Watch(Gate? gate, string side) =>
+    // Like the pair itself, only the first gate the character leaves counts.
+    private void Watch(Gates pair)
+    {
+        var taken = new SubscriptionBag().AddTo(_round);
+        Watch(pair.LeftGate, "left", taken);
+        Watch(pair.RightGate, "right", taken);
+    }
+
+    private void Watch(Gate? gate, string side, SubscriptionBag taken) =>
         gate?.TriggerCol?.TriggerExited
             .Where(static other => other.SceneObject.CompareTag(AppConsts.Player))
-            .Subscribe(_ => _gates.Add(side))
-            .AddTo(_round);
+            .Subscribe(_ =>
+            {
+                _gates.Add(side);
+                taken.Clear();
+            })
+            .AddTo(taken);
 
     private void End(bool victory)
     {

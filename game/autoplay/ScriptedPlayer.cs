@@ -30,6 +30,9 @@ public sealed class ScriptedPlayer : Behaviour
     private const float Gain = 4f;
     private const float MaxSidewaysSpeed = 7f;
 
+    // A look at the main menu before playing, so that the start sequence has finished.
+    private const float MenuPauseSeconds = 1.5f;
+
     private readonly SubscriptionBag _lifetime = new();
     private readonly List<(float Distance, float LeftOffset, float RightOffset)> _gates = [];
     private readonly List<GateSide> _plan = [];
@@ -127,8 +130,14 @@ public sealed class ScriptedPlayer : Behaviour
         AppCoreBehaviour.AppInitialized.AsObservable()
             .Where(static ready => ready)
             .Take(1)
-            .Subscribe(_ => StartRound(this).Forget())
+            .Subscribe(_ => StartAfterMenuPause().Forget())
             .AddTo(_lifetime);
+    }
+
+    private async Task StartAfterMenuPause()
+    {
+        await Engine.Current.Waits.Seconds(MenuPauseSeconds);
+        await StartRound(this);
     }
 
     private void BeginRound()
@@ -167,7 +176,6 @@ public sealed class ScriptedPlayer : Behaviour
         var drinks = _world!.CurrentLevel.Value.SceneObject.GetComponentsInChildren<Drink>(includeInactive: true);
         gateEvents.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         var need = 0f;
-        var gate = 0;
         var ahead = new List<RoundEvent>();
         for (var i = 0; i <= gateEvents.Count; i++)
         {
@@ -196,7 +204,6 @@ public sealed class ScriptedPlayer : Behaviour
             var side = GatePlanner.NextSide(Policy, need, ahead, _random) ?? GateSide.Left;
             _plan.Add(side);
             need = Math.Max(0f, need - (side == GateSide.Left ? gateEvents[i].LeftPercent : gateEvents[i].RightPercent));
-            gate++;
         }
     }
 
