@@ -1,3 +1,4 @@
+using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Levels;
 using Stoneleaf.Platform.Core;
@@ -10,7 +11,7 @@ namespace Corvale.Quenchway;
 public static class QuenchwayGame
 {
     /// <summary>The scene a normal start begins with.</summary>
-    public static string FirstScene => MainScene.Name;
+    public static string FirstScene => LoadingScene.Name;
 
     public static IReadOnlyList<string> SceneNames { get; private set; } = [];
 
@@ -27,6 +28,7 @@ public static class QuenchwayGame
 
         var scenes = new List<SceneDefinition>
         {
+            LoadingScene.Definition,
             MainScene.Definition,
             Content.Showcase.ShowcaseScene.Definition,
         };

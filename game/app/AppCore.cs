@@ -1,8 +1,10 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
+using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ECS;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.OperationsCore;
+using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Devices;
@@ -49,24 +51,13 @@ public class AppCore : MBWithLog
     }
 
     /// <summary>Opens the main menu window.</summary>
-    protected virtual Task OpenMainMenu()
-    {
-        // The UI facade plugs in here: await UIM.OpenWindow<UIWMain>().
-        return Task.CompletedTask;
-    }
+    protected virtual Task OpenMainMenu() => UIM.OpenWindow<UIWMain>();
 
     /// <summary>Clears the full-screen fade over <paramref name="seconds"/>.</summary>
-    protected virtual Task FadeOut(double seconds)
-    {
-        // The UI facade plugs in here: await UIM.FadeOut(seconds).
-        return Task.CompletedTask;
-    }
+    protected virtual Task FadeOut(double seconds) => UIM.FadeOut((float)seconds);
 
     /// <summary>Sets the colour every later fade uses.</summary>
-    protected virtual void SetFadeColor(Color color)
-    {
-        // The UI facade plugs in here: UIM.SetFadeColor(color).
-    }
+    protected virtual void SetFadeColor(Color color) => UIM.SetFadeColor(color);
 
     /// <summary>The stored zero-based level counter from the game data; an unresolved game data ends the sequence with an error.</summary>
     protected virtual async Task<int> ReadStoredLevel()

@@ -50,7 +50,12 @@ public static class MainScene
         ManagerStep.Of<MWorld>(),
         ManagerStep.Of<MColorSchemes>(schemes => schemes.LoadContent()),
         ManagerStep.Of<MCamera>(CameraRig.Author),
+        ManagerStep.Of<MSound>(sound => sound.SetUpInScene()),
+        ManagerStep.Of<MDynamicDifficulty>(difficulty => difficulty.LoadContent()),
     ];
+
+    /// <summary>The game's identifier on the store, opened by the rate-us button.</summary>
+    public const string StorePackageName = "com.corvale.quenchway";
 
     public const string CanvasObjectName = "Canvas";
     public const string InputImageName = "InputImage";
@@ -82,6 +87,8 @@ public static class MainScene
 
         var operations = new SceneObject("Operations");
         operations.AddComponent<PreloadOperation>();
+        operations.AddComponent<OpenMainMenuOperation>();
+        operations.AddComponent<ShowRateUsOperation>()._packageName = StorePackageName;
         operations.AddComponent<Operations>();
 
         BuildCanvas();

@@ -34,6 +34,9 @@ public static class UiTemplates
     /// <summary>The game's screens: one line per window or panel template.</summary>
     private static readonly Func<ObjectTemplate>[] Registered =
     [
+        Screens.MainMenuTemplate.Create,
+        Screens.SettingsTemplate.Create,
+        Screens.RoundEndTemplate.Create,
         () => GameplayTemplates.Gameplay,
         () => GameplayTemplates.Joystick,
         () => HudTemplates.LevelIndicator,

@@ -9,33 +9,13 @@ namespace Corvale.FrameworkUI;
 /// Moves a top and a bottom rectangle in from opposite vertical directions while a centre part fades and scales, and
 /// fades an optional background; like its sibling it also plays uninitialised.
 /// </summary>
-public class UIVerticalMovementInDifferentDirectionsWithFadingCenter : UIViewTransition
+public class UIVerticalMovementInDifferentDirectionsWithFadingCenter : UIVerticalMovementTransition
 {
-    public const float DefaultMovementDuration = 0.6f;
-    public const float DefaultFadeDuration = 0.2f;
-    public static readonly Vector2 DefaultTopContentHidenPosition = new(0f, 1200f);
-    public static readonly Vector2 DefaultBottomContentHidenPosition = new(0f, -1200f);
     public static readonly Vector3 DefaultHidenCenterScale = new(0.3f, 0.3f, 0.3f);
-
-    public float MovementDuration { get; set; } = DefaultMovementDuration;
-
-    public float FadeDuration { get; set; } = DefaultFadeDuration;
-
-    public Ease MovementInEase { get; set; } = Ease.OutBack;
-
-    public Ease MovementOutEase { get; set; } = Ease.OutBack;
 
     public Ease ScaleCenterInEase { get; set; } = Ease.OutBack;
 
     public Ease ScaleCenterOutEase { get; set; } = Ease.OutBack;
-
-    public float ShownBackgroundAlpha { get; set; } = 1f;
-
-    public float HidenBackgroundAlpha { get; set; }
-
-    public Vector2 TopContentShownPosition { get; set; } = Vector2.Zero;
-
-    public Vector2 TopContentHidenPosition { get; set; } = DefaultTopContentHidenPosition;
 
     public float ShownCenterAlpha { get; set; } = 1f;
 
@@ -45,92 +25,25 @@ public class UIVerticalMovementInDifferentDirectionsWithFadingCenter : UIViewTra
 
     public Vector3 HidenCenterScale { get; set; } = DefaultHidenCenterScale;
 
-    public Vector2 BottomContentShownPosition { get; set; } = Vector2.Zero;
-
-    public Vector2 BottomContentHidenPosition { get; set; } = DefaultBottomContentHidenPosition;
-
-    /// <summary>The optional background fade; skipped when unset.</summary>
-    public CanvasGroup? Background { get; set; }
-
-    public RectTransform? TopContent { get; set; }
-
     /// <summary>The centre part: its group fades and its object scales.</summary>
     public CanvasGroup? CenterContent { get; set; }
 
-    public RectTransform? BottomContent { get; set; }
-
-    public override void Initialize(UIBaseView view, Action? endShowingCallback, Action? endHidingCallback)
+    protected override void InsertExtraTweens(Sequence sequence, bool shown)
     {
-        base.Initialize(view, endShowingCallback, endHidingCallback);
-        Duration = MovementDuration;
+        var center = CenterContent!;
+        var (alpha, scale) = shown ? (ShownCenterAlpha, ShownCenterScale) : (HidenCenterAlpha, HidenCenterScale);
+        sequence.Insert(0f, center.TweenAlpha(alpha, FadeDuration).SetEase(shown ? MovementInEase : MovementOutEase));
+        sequence.Insert(0f, center.Transform.TweenScale(scale, MovementDuration).SetEase(shown ? ScaleCenterInEase : ScaleCenterOutEase));
     }
 
-    public override void Show()
+    protected override void SetExtraState(bool shown)
     {
-        if (!HasContent() || !BeginShowing(out var sequence))
-        {
-            return;
-        }
-
-        sequence.Insert(0f, TopContent!.TweenAnchoredPosition(TopContentShownPosition, MovementDuration).SetEase(MovementInEase));
-        sequence.Insert(0f, BottomContent!.TweenAnchoredPosition(BottomContentShownPosition, MovementDuration).SetEase(MovementInEase));
-        sequence.Insert(0f, CenterContent!.TweenAlpha(ShownCenterAlpha, FadeDuration).SetEase(MovementInEase));
-        sequence.Insert(0f, CenterContent!.Transform.TweenScale(ShownCenterScale, MovementDuration).SetEase(ScaleCenterInEase));
-        if (Background is not null)
-        {
-            sequence.Insert(0f, Background.TweenAlpha(ShownBackgroundAlpha, FadeDuration).SetEase(Ease.Linear));
-        }
-
-        PlayShowing(sequence);
+        var center = CenterContent!;
+        center.Alpha = shown ? ShownCenterAlpha : HidenCenterAlpha;
+        center.Transform.LocalScale = shown ? ShownCenterScale : HidenCenterScale;
     }
 
-    public override void Hide()
-    {
-        if (!HasContent() || !BeginHiding(out var sequence))
-        {
-            return;
-        }
-
-        sequence.Insert(0f, TopContent!.TweenAnchoredPosition(TopContentHidenPosition, MovementDuration).SetEase(MovementOutEase));
-        sequence.Insert(0f, BottomContent!.TweenAnchoredPosition(BottomContentHidenPosition, MovementDuration).SetEase(MovementOutEase));
-        sequence.Insert(0f, CenterContent!.TweenAlpha(HidenCenterAlpha, FadeDuration).SetEase(MovementOutEase));
-        sequence.Insert(0f, CenterContent!.Transform.TweenScale(HidenCenterScale, MovementDuration).SetEase(ScaleCenterOutEase));
-        if (Background is not null)
-        {
-            sequence.Insert(0f, Background.TweenAlpha(HidenBackgroundAlpha, FadeDuration).SetEase(Ease.Linear));
-        }
-
-        PlayHiding(sequence);
-    }
-
-    protected override void InitialShowState() =>
-        SetState(TopContentHidenPosition, BottomContentHidenPosition, HidenBackgroundAlpha, HidenCenterAlpha, HidenCenterScale);
-
-    protected override void EndShowState() =>
-        SetState(TopContentShownPosition, BottomContentShownPosition, ShownBackgroundAlpha, ShownCenterAlpha, ShownCenterScale);
-
-    protected override void InitialHideState() => EndShowState();
-
-    protected override void EndHideState() => InitialShowState();
-
-    private void SetState(Vector2 top, Vector2 bottom, float backgroundAlpha, float centerAlpha, Vector3 centerScale)
-    {
-        if (!HasContent())
-        {
-            return;
-        }
-
-        TopContent!.AnchoredPosition = top;
-        BottomContent!.AnchoredPosition = bottom;
-        CenterContent!.Alpha = centerAlpha;
-        CenterContent.Transform.LocalScale = centerScale;
-        if (Background is not null)
-        {
-            Background.Alpha = backgroundAlpha;
-        }
-    }
-
-    private bool HasContent()
+    protected override bool HasContent()
     {
         if (TopContent is not null && BottomContent is not null && CenterContent is not null)
         {

@@ -749,7 +749,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return rm;
     }
 
-    private Texture2D TextureFor(RTexture texture)
+    /// <summary>
+    /// The upload of <paramref name="texture"/>, made or refreshed when its pixels changed; the one cache for 3D and UI
+    /// drawing, so a texture used by both is uploaded once.
+    /// </summary>
+    internal Texture2D TextureFor(RTexture texture)
     {
         if (texture.BackendHandle is GpuTexture gpu && gpu.Version == texture.Version)
         {
@@ -823,11 +827,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var path = FindFont(contentDirectory);
         if (path is not null)
         {
-            var font = RL.LoadFontEx(path, FontBaseSize, null, 0);
-            if (RL.IsFontValid(font) && font.Texture.Id != 0)
+            if (TryLoadFont(path, FontBaseSize, out var font))
             {
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return (font, true);
             }
 
@@ -837,8 +838,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return (RL.GetFontDefault(), false);
     }
 
+    /// <summary>
+    /// Loads a font rasterised at <paramref name="baseSize"/>, mipmapped and trilinear so that large glyphs drawn small stay
+    /// smooth instead of shimmering; false when the file gives no usable font.
+    /// </summary>
+    internal static bool TryLoadFont(string path, int baseSize, out Font font)
+    {
+        font = RL.LoadFontEx(path, baseSize, null, 0);
+        if (!RL.IsFontValid(font) || font.Texture.Id == 0)
+        {
+            return false;
+        }
+
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
     /// <summary>The content's label font: a bold face when there is one, else the first TTF or OTF file.</summary>
-    private static string? FindFont(string? contentDirectory)
+    internal static string? FindFont(string? contentDirectory)
     {
         if (string.IsNullOrEmpty(contentDirectory))
         {

@@ -9,7 +9,6 @@ using Stoneleaf.Platform.UI;
 using Stoneleaf.Platform.UI.Drawing;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
-using RTexture = Stoneleaf.Platform.Rendering.Texture;
 
 namespace Stoneleaf.Platform.Raylib.UI;
 
@@ -29,7 +28,6 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
     private readonly RaylibRenderBackend _backend;
     private readonly Engine _engine;
     private readonly UIDrawList _list = new(256);
-    private readonly Dictionary<RTexture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<string> _wrapped = [];
     private readonly Font _font;
     private readonly bool _ownsFont;
@@ -136,7 +134,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
     private void DrawSprite(in UIDrawCommand c, float height)
     {
         var sprite = c.Sprite!;
-        var texture = TextureFor(sprite.Texture);
+        var texture = _backend.TextureFor(sprite.Texture);
         var r = sprite.Rect;
 
         // Texture rows are stored bottom first; a negative source height turns them upright.
@@ -178,7 +176,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
         {
             var r = sprite.Rect;
             var source = new Rectangle(r.X + (r.Width * u0), r.Y + (r.Height * v0), r.Width * (u1 - u0), -(r.Height * (v1 - v0)));
-            RL.DrawTexturePro(TextureFor(sprite.Texture), source, part, Vector2.Zero, 0f, color);
+            RL.DrawTexturePro(_backend.TextureFor(sprite.Texture), source, part, Vector2.Zero, 0f, color);
             return;
         }
 
@@ -344,77 +342,22 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
         }
     }
 
-    private Texture2D TextureFor(RTexture texture)
-    {
-        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
-        {
-            return entry.Texture;
-        }
-
-        if (entry.Texture.Id != 0)
-        {
-            RL.UnloadTexture(entry.Texture);
-        }
-
-        var image = RL.GenImageColor(texture.Width, texture.Height, RColor.Blank);
-        var data = (byte*)image.Data;
-        var pixels = texture.Pixels;
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            var c = RaylibRenderBackend.ToRaylib(pixels[i]);
-            data[(i * 4) + 0] = c.R;
-            data[(i * 4) + 1] = c.G;
-            data[(i * 4) + 2] = c.B;
-            data[(i * 4) + 3] = c.A;
-        }
-
-        var uploaded = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
-        RL.SetTextureFilter(uploaded, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        _textures[texture] = (uploaded, texture.Version);
-        return uploaded;
-    }
-
     private static (Font Font, bool Owned) LoadFont(string? contentDirectory, RaylibRenderBackend backend)
     {
-        var path = FindFont(contentDirectory);
+        var path = RaylibRenderBackend.FindFont(contentDirectory);
         if (path is null)
         {
             EngineLog.Warning("no UI font found in the content's fonts folder: UI text uses the 3D label font");
             return (backend.Font, false);
         }
 
-        var font = RL.LoadFontEx(path, FontBaseSize, null, 0);
-        if (!RL.IsFontValid(font) || font.Texture.Id == 0)
+        if (!RaylibRenderBackend.TryLoadFont(path, FontBaseSize, out var font))
         {
             EngineLog.Error($"could not load the UI font '{path}': UI text uses the 3D label font");
             return (backend.Font, false);
         }
 
-        // Mipmapped and trilinear: large glyphs drawn small stay smooth instead of shimmering.
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
-    }
-
-    private static string? FindFont(string? contentDirectory)
-    {
-        if (string.IsNullOrEmpty(contentDirectory))
-        {
-            return null;
-        }
-
-        var dir = Path.Combine(contentDirectory, "fonts");
-        if (!Directory.Exists(dir))
-        {
-            return null;
-        }
-
-        var files = Directory.GetFiles(dir)
-            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal)
-            .ToArray();
-        return files.FirstOrDefault(f => Path.GetFileName(f).Contains("bold", StringComparison.OrdinalIgnoreCase)) ?? files.FirstOrDefault();
     }
 
     public void Dispose()
@@ -425,20 +368,9 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
         }
 
         _disposed = true;
-        if (!RL.IsWindowReady())
-        {
-            // The window (and its GL context) is gone, and with it every upload.
-            _textures.Clear();
-            return;
-        }
 
-        foreach (var entry in _textures.Values)
-        {
-            RL.UnloadTexture(entry.Texture);
-        }
-
-        _textures.Clear();
-        if (_ownsFont)
+        // Textures belong to the backend's cache; only the font is this renderer's own.
+        if (RL.IsWindowReady() && _ownsFont)
         {
             RL.UnloadFont(_font);
         }

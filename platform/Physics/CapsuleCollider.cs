@@ -60,23 +60,8 @@ public sealed class CapsuleCollider : Collider
 
     private protected override Vector3 ClosestPointCore(Vector3 point) => Geometry.ClosestOnCapsule(_a, _b, _worldRadius, point);
 
-    private protected override bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
-    {
-        normal = -direction;
-        if (!MarchRay(origin, direction, maxDistance, out distance))
-        {
-            return false;
-        }
-
-        var p = origin + (direction * distance);
-        var n = p - Geometry.ClosestOnSegment(_a, _b, p);
-        if (distance > 0f && n.LengthSquared() > 1e-10f)
-        {
-            normal = Vector3.Normalize(n);
-        }
-
-        return true;
-    }
+    private protected override bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
+        MarchCapsuleRay(_a, _b, origin, direction, maxDistance, out distance, out normal);
 
     private protected override Vector3 DeepNormal(Vector3 inside) => Vector3.UnitY;
 }

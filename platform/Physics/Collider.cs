@@ -248,6 +248,28 @@ public abstract class Collider : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// <see cref="MarchRay"/> for a capsule around the segment <paramref name="a"/>-<paramref name="b"/>: the normal points
+    /// away from the segment, or back along the ray when it starts inside.
+    /// </summary>
+    private protected bool MarchCapsuleRay(Vector3 a, Vector3 b, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        normal = -direction;
+        if (!MarchRay(origin, direction, maxDistance, out distance))
+        {
+            return false;
+        }
+
+        var p = origin + (direction * distance);
+        var n = p - Geometry.ClosestOnSegment(a, b, p);
+        if (distance > 0f && n.LengthSquared() > 1e-10f)
+        {
+            normal = Vector3.Normalize(n);
+        }
+
+        return true;
+    }
+
     protected internal override void OnEnabled()
     {
         base.OnEnabled();

@@ -32,70 +32,35 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set
-        {
-            if (_anchorMin != value)
-            {
-                _anchorMin = value;
-                Relayout();
-            }
-        }
+        set => SetLayoutValue(ref _anchorMin, value);
     }
 
     /// <summary>The upper-right anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set
-        {
-            if (_anchorMax != value)
-            {
-                _anchorMax = value;
-                Relayout();
-            }
-        }
+        set => SetLayoutValue(ref _anchorMax, value);
     }
 
     /// <summary>The point the rectangle is placed and rotated by, 0..1 across it.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set
-        {
-            if (_pivot != value)
-            {
-                _pivot = value;
-                Relayout();
-            }
-        }
+        set => SetLayoutValue(ref _pivot, value);
     }
 
     /// <summary>The pivot's offset from the point the anchors and pivot give within the parent.</summary>
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set
-        {
-            if (_anchoredPosition != value)
-            {
-                _anchoredPosition = value;
-                Relayout();
-            }
-        }
+        set => SetLayoutValue(ref _anchoredPosition, value);
     }
 
     /// <summary>The size minus the distance between the anchors: the plain size when both anchors coincide.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set
-        {
-            if (_sizeDelta != value)
-            {
-                _sizeDelta = value;
-                Relayout();
-            }
-        }
+        set => SetLayoutValue(ref _sizeDelta, value);
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
@@ -233,6 +198,15 @@ public sealed class RectTransform : Transform
 
     private Vector2 AnchorReference(UIRect parent) =>
         parent.Min + (parent.Size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot));
+
+    private void SetLayoutValue(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            Relayout();
+        }
+    }
 
     private void Relayout()
     {

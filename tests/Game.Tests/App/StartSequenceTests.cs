@@ -85,7 +85,8 @@ public sealed class StartSequenceTests : IDisposable
         _engine.Scenes.Register(MainScene.Definition);
         _engine.Scenes.LoadScene(MainScene.Name);
 
-        Run(frames: 2);
+        // The menu opens and the first fade clears (1 s) before the SDK is set up.
+        Run(frames: 90);
 
         Assert.True(AppCoreBehaviour.AppInitialized.Value);
         Assert.Equal(MainScene.LoadLevelInMenu, AppParameters.LoadLevelInMenu);

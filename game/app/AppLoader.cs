@@ -1,0 +1,65 @@
+using System.Collections;
+using R3;
+using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Tweens;
+using Stoneleaf.Platform.UI;
+
+namespace Corvale.Quenchway.AppCore;
+
+/// <summary>The loading screen: animates its text, loads the main scene and leaves once the app has initialised.</summary>
+public sealed class AppLoader : Behaviour
+{
+    public const string MainSceneName = "MainScene";
+    public const string LoadingWord = "Loading";
+
+    private const float TextStepSeconds = 0.3f;
+    private const float FadeSeconds = 0.5f;
+
+    private static readonly string[] Dots = [".", "..", "..."];
+
+    // Built once so the animation allocates nothing per step.
+    private static readonly string[] LoadingTexts = [.. Dots.Select(dots => LoadingWord + dots)];
+
+    /// <summary>The animated text; authored in the loading scene.</summary>
+    internal Label? _loadingText;
+
+    private CanvasGroup? _cg;
+
+    protected override void OnEnabled() => Load().Forget();
+
+    private async Task Load()
+    {
+        StartRoutine(AnimateLoadingText());
+        _cg = GetComponent<CanvasGroup>();
+        var engine = SceneObject.Engine;
+        await engine.Waits.NextFrames(1);
+        await engine.Scenes.LoadSceneAsync(MainSceneName);
+        await engine.Waits.NextFrames(1);
+        await engine.Waits.FirstValue(AppCore.AppInitialized.AsObservable().Where(static initialized => initialized));
+        if (_cg is not null)
+        {
+            var group = _cg;
+            engine.Tweens.To(() => group.Alpha, alpha => group.Alpha = alpha, 0f, FadeSeconds);
+        }
+
+        await engine.Waits.Seconds(FadeSeconds);
+        if (IsAlive)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
+    private IEnumerator AnimateLoadingText()
+    {
+        var step = new WaitForSeconds(TextStepSeconds);
+        for (var i = 0; ; i++)
+        {
+            yield return step;
+            if (_loadingText is not null)
+            {
+                _loadingText.Text = LoadingTexts[i % Dots.Length];
+            }
+        }
+    }
+}

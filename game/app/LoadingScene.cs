@@ -1,0 +1,58 @@
+using System.Numerics;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.UI;
+using Stoneleaf.Utilities;
+
+namespace Corvale.Quenchway.AppCore;
+
+/// <summary>The authored first scene: only the loading screen, the game's name over a soft gradient with the loading text beneath.</summary>
+public static class LoadingScene
+{
+    public const string Name = "LoadingScene";
+    public const string Title = "Quenchway";
+    public const string InitialText = "Loading";
+
+    /// <summary>The screen's main colour; the main scene's first fade uses it so the hand-over is seamless.</summary>
+    public static readonly Color BackgroundColor = Color.FromHex("#7EC8F8");
+
+    private static readonly Color BottomColor = Color.FromHex("#E4F5FF");
+    private static readonly Color TitleColor = Color.White;
+    private static readonly Color TitleOutline = Color.FromHex("#1D3557");
+    private const float TitleSize = 150f;
+    private const float TextSize = 72f;
+    private const int SortingOrder = 1000;
+
+    public static SceneDefinition Definition { get; } = new(Name, _ => Build());
+
+    private static void Build()
+    {
+        var root = UIObject.Create("AppLoader");
+        root.SetActive(false);
+        root.AddComponent<DontDestroyOnSceneLoad>();
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        root.AddComponent<CanvasGroup>();
+
+        var background = UIObject.Create<Image>("Background", root.Transform);
+        background.RectTransform.Stretch();
+        background.Sprite = new Sprite(Texture.Generate(4, 64, (_, v) => Color.Lerp(BottomColor, BackgroundColor, v), "LoadingGradient"));
+
+        var title = UIObject.Create<Label>("Title", root.Transform);
+        title.RectTransform.Place(new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(1000f, 220f));
+        title.Text = Title;
+        title.FontSize = TitleSize;
+        title.Color = TitleColor;
+        title.OutlineColor = TitleOutline;
+        title.OutlineWidth = 6f;
+
+        var text = UIObject.Create<Label>("LoadingText", root.Transform);
+        text.RectTransform.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(800f, 120f));
+        text.Text = InitialText;
+        text.FontSize = TextSize;
+        text.Color = TitleOutline;
+
+        root.AddComponent<AppLoader>()._loadingText = text;
+        root.SetActive(true);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Corvale.Quenchway.UI;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.UI;
+using AppConsts = Corvale.Quenchway.AppCore.AppConsts;
+
+namespace Corvale.Quenchway.Content.Screens;
+
+/// <summary>The main menu window's template: the blur layer, the title and the wide play button in the lower third.</summary>
+public static class MainMenuTemplate
+{
+    public const string Name = "UIWMain";
+    public const string PlayButtonName = "PlayButton";
+    public const string PlayText = "PLAY";
+
+    /// <summary>The blur strength behind the menu (about twelve pixels of radius on a 1080-pixel-wide view).</summary>
+    public const float BlurStrength = 3f;
+
+    public static readonly Color PlayColor = Color.FromHex("#FF4D6D");
+    public static readonly Color PlayEdgeColor = Color.FromHex("#C9184A");
+
+    public static ObjectTemplate Create() => new(Name, Build, typeof(UIWMain), static o => new RectTransform(o));
+
+    private static void Build(SceneObject root)
+    {
+        root.Layer = UIObject.UILayer;
+        root.Rect().Stretch();
+        var window = root.AddComponent<UIWMain>();
+        window._accompanyingPanels.Add(typeof(UIPSettings));
+        window._accompanyingPanels.Add(typeof(UIPLevelIndicator));
+        window._accompanyingPanels.Add(typeof(UIPMoneyIndicator));
+
+        var blur = ScreenWidgets.Stretched("Blur", root.Transform);
+        var material = ScreenBlur.CreateDefaultMaterial();
+        material.SetFloat(AppConsts.ShaderSize, BlurStrength);
+        var veil = blur.AddComponent<Image>();
+        veil.Color = new Color(1f, 1f, 1f, 0.12f);
+        veil.RaycastTarget = false;
+        veil.Material = material;
+        blur.AddComponent<ScreenBlur>().Material = material;
+        window._blurObject = blur;
+
+        var title = ScreenWidgets.Text("Title", root.Transform, LoadingTitle, ScreenWidgets.TitleSize * 1.2f, Color.White,
+            new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000f, 240f));
+        title.OutlineWidth = 8f;
+
+        var play = ScreenWidgets.ChunkyButton(PlayButtonName, root.Transform, new Vector2(0.5f, 0.24f), Vector2.Zero,
+            new Vector2(780f, 220f), PlayColor, PlayEdgeColor, PlayText, 60f);
+        play.Button.OnClick.AddListener(window.OnPlayButtonClick);
+        window._playButton = play.Button;
+    }
+
+    private static string LoadingTitle => Corvale.Quenchway.AppCore.LoadingScene.Title;
+}

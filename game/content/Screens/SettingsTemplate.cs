@@ -1,0 +1,63 @@
+using System.Numerics;
+using Corvale.Quenchway.UI;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.UI;
+
+namespace Corvale.Quenchway.Content.Screens;
+
+/// <summary>The settings panel's template: the gear at the top left, unfolding the sound, vibration and rate-us buttons downward.</summary>
+public static class SettingsTemplate
+{
+    public const string Name = "UIPSettings";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string SoundButtonName = "SoundButton";
+    public const string VibrationButtonName = "VibrationButton";
+    public const string RateUsButtonName = "RateUsButton";
+
+    private const float ButtonSize = 150f;
+    private const float Margin = 40f;
+    private const float Spacing = 175f;
+
+    public static readonly Color GearColor = Color.FromHex("#3A86FF");
+    public static readonly Color GearEdgeColor = Color.FromHex("#1D4ED8");
+    public static readonly Color EnabledIconColor = Color.White;
+    public static readonly Color DisabledIconColor = Color.FromHex("#9AA0A6");
+
+    public static ObjectTemplate Create() => new(Name, Build, typeof(UIPSettings), static o => new RectTransform(o));
+
+    private static void Build(SceneObject root)
+    {
+        root.Layer = UIObject.UILayer;
+        root.Rect().Stretch();
+        var panel = root.AddComponent<UIPSettings>();
+        panel._enabledIconColor = EnabledIconColor;
+        panel._disabledIconColor = DisabledIconColor;
+
+        var safe = ScreenWidgets.Stretched("SafeArea", root.Transform);
+        safe.AddComponent<UISafeArea>();
+
+        var topLeft = new Vector2(0f, 1f);
+        var gear = ScreenWidgets.RoundIconButton(SettingsButtonName, safe.Transform, topLeft, new Vector2(Margin, -Margin),
+            ButtonSize, GearColor, GearEdgeColor, ScreenIcons.GearIcon);
+        panel._settingsButton = gear.Button;
+
+        var opened = UIObject.Create("OpenedPart", safe.Transform);
+        opened.Rect().Place(topLeft, new Vector2(Margin, -Margin - Spacing), new Vector2(ButtonSize, Spacing * 3f));
+        panel._openedPart = opened;
+
+        var sound = ScreenWidgets.RoundIconButton(SoundButtonName, opened.Transform, topLeft, Vector2.Zero,
+            ButtonSize, GearColor, GearEdgeColor, ScreenIcons.SoundIcon);
+        panel._soundButton = sound.Button;
+        panel._soundIcon = sound.Icon;
+
+        var vibration = ScreenWidgets.RoundIconButton(VibrationButtonName, opened.Transform, topLeft, new Vector2(0f, -Spacing),
+            ButtonSize, GearColor, GearEdgeColor, ScreenIcons.VibrationIcon);
+        panel._vibrationButton = vibration.Button;
+        panel._vibrationIcon = vibration.Icon;
+
+        var rate = ScreenWidgets.RoundIconButton(RateUsButtonName, opened.Transform, topLeft, new Vector2(0f, -2f * Spacing),
+            ButtonSize, Color.FromHex("#FFB703"), Color.FromHex("#D98E04"), ScreenIcons.RateIcon);
+        panel._rateUsButton = rate.Button;
+    }
+}

@@ -1,0 +1,58 @@
+using Corvale.Quenchway.AppManagers;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
+
+namespace Corvale.Quenchway.Tests.Menu;
+
+public sealed class DynamicDifficultyTests : IDisposable
+{
+    private readonly GameScope _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    // Results are W (win) or L (loss); the counters are read after each round.
+    [Theory]
+    [InlineData(3, 3, 2, "WWWW", "1 0 0|2 0 0|3 0 0|4 1 0")]
+    [InlineData(0, 1, 1, "WLWL", "1 0 0|2 0 0|3 0 0|4 0 0")]
+    [InlineData(0, 3, 2, "WWLWWW", "1 1 0|2 2 0|3 0 1|4 1 0|5 2 0|6 0 0")]
+    [InlineData(0, 3, 2, "LL", "1 0 1|2 0 0")]
+    public void Streaks_CountOnceCountingHasStarted_AndResetAtTheirThreshold(int startAfter, int wins, int loses, string results, string expected)
+    {
+        Assert.True(_game.RunUntil(() => Stoneleaf.Core.ManagersCore.Managers.Resolve<MDynamicDifficulty>() is not null));
+        var config = Config();
+        config.MatchesCoundStartAfter = startAfter;
+        config.WinsInARowToIncreaseDifficulty = wins;
+        config.LosesInARowToDecreaseDifficulty = loses;
+        var data = _game.Manager<MData>();
+        var game = _game.Manager<MGame>();
+
+        var seen = new List<string>();
+        foreach (var result in results)
+        {
+            game.OnRoundFinished.Fire(result == 'W');
+            seen.Add($"{data.RoundsPlayed.Value} {data.WinsInARow.Value} {data.LosesInARow.Value}");
+        }
+
+        Assert.Equal(expected, string.Join('|', seen));
+        Assert.Equal(results.Length, _game.Store.GetInt("RoundsPlayed", 0));
+    }
+
+    [Fact]
+    public void MissingConfig_IsReported_AndTheManagerNeverRegisters()
+    {
+        var log = new RecordingLogSink();
+        EngineLog.SetSinks(log);
+        using var engine = new Engine(new EngineOptions { DevelopmentBuild = true });
+        engine.Scenes.Register(new SceneDefinition("Bare", _ => new SceneObject("MDynamicDifficulty").AddComponent<MDynamicDifficulty>()));
+        engine.Scenes.LoadScene("Bare");
+
+        engine.RunFrame(1 / 60.0);
+
+        Assert.Contains(MDynamicDifficulty.ConfigMissingMessage, log.Errors);
+        Assert.Null(Stoneleaf.Core.ManagersCore.Managers.Resolve<MDynamicDifficulty>());
+        EngineLog.SetSinks(_game.Log);
+    }
+
+    private Configs.DynamicDifficultyConfig Config() =>
+        _game.Manager<MDynamicDifficulty>()._difConfig!;
+}
