@@ -44,6 +44,9 @@ public sealed class ScriptedPlayer : Behaviour
     private VertexPath? _path;
     private Random _random = new(1);
     private bool _steer;
+    private Vector2? _tapAt;
+    private bool _tapping;
+    private EndOfFrame? _endOfFrame;
     private int _nextGate;
 
     /// <summary>The gate policy; authored by the main scene from the command line.</summary>
@@ -67,11 +70,8 @@ public sealed class ScriptedPlayer : Behaviour
     public async Task PressAsync(RectTransform target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var at = target.GetScreenCenter();
-        Pointer.Press(at);
-        await Engine.Current.Waits.NextFrames(1);
-        Pointer.Release(at);
-        await Engine.Current.Waits.NextFrames(1);
+        _tapAt = target.GetScreenCenter();
+        await Engine.Current.Waits.NextFrames(3);
     }
 
     protected override void OnCreate()
@@ -80,16 +80,44 @@ public sealed class ScriptedPlayer : Behaviour
         _random = new Random(Seed);
     }
 
-    protected override void OnEnabled() => Bind().Forget();
+    protected override void OnEnabled()
+    {
+        // The pointer is driven at the end of each frame, after its press and release edges were cleared, so that the
+        // next frame's event system sees them as a host's input would be.
+        _endOfFrame = new EndOfFrame(this);
+        Engine.Current.AddPhaseHandler(FramePhase.End, _endOfFrame);
+        Bind().Forget();
+    }
 
     protected override void OnDisabled()
     {
+        if (_endOfFrame is not null)
+        {
+            Engine.Current.RemovePhaseHandler(FramePhase.End, _endOfFrame);
+            _endOfFrame = null;
+        }
+
         _lifetime.Clear();
         _steer = false;
     }
 
-    protected override void OnFrame()
+    private void Drive()
     {
+        if (_tapping)
+        {
+            Pointer.Release();
+            _tapping = false;
+            return;
+        }
+
+        if (_tapAt is { } at)
+        {
+            _tapAt = null;
+            _tapping = true;
+            Pointer.Press(at);
+            return;
+        }
+
         if (!_steer || _world?.Player is not { IsAlive: true } player || _path is null || _steering is null)
         {
             return;
@@ -224,6 +252,12 @@ public sealed class ScriptedPlayer : Behaviour
     {
         _steer = false;
         _steering?.Release();
+    }
+
+    /// <summary>Runs the player's pointer work in the end phase of each frame.</summary>
+    private sealed class EndOfFrame(ScriptedPlayer owner) : IFramePhaseHandler
+    {
+        public void RunPhase(FramePhase phase) => owner.Drive();
     }
 
     private static float LateralOffset(VertexPath path, float distance, Vector3 position)

@@ -24,10 +24,8 @@ public sealed class AutoplayEndToEndTests
         Assert.Equal(
             [PublisherSdkEvents.Setup, PublisherSdkEvents.LevelUp, PublisherSdkEvents.MissionStarted, PublisherSdkEvents.MissionComplete, PublisherSdkEvents.LevelUp],
             sdk.Events.Select(e => e.Name));
-        Assert.True(pressed, "the scripted pointer never reached the input image: " + Hit);
+        Assert.True(pressed, "the scripted pointer never reached the input image");
     }
-
-    private static string? Hit;
 
     private static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames)
     {
@@ -51,12 +49,6 @@ public sealed class AutoplayEndToEndTests
             ShouldStop = () =>
             {
                 pressed |= Managers.Resolve<MInput>()?.IsPressed.Value == true;
-                var ps = Stoneleaf.Platform.Input.PointerState.For(engine);
-                if (ps.IsDown && !pressed && Hit is null)
-                {
-                    var g = Stoneleaf.Platform.UI.UISystem.For(engine).Raycast(ps.Position);
-                    Hit = (g?.SceneObject.Transform.Parent?.SceneObject.Name ?? "-") + "/" + (g?.Name ?? "none") + " at " + ps.Position;
-                }
                 return report.Get("rounds") is JsonArray { Count: > 0 };
             },
         };
