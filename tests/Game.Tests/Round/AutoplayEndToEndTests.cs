@@ -38,7 +38,7 @@ public sealed class AutoplayEndToEndTests
 
         var sdk = new RecordingPublisherSdk();
         var report = new RunReport();
-        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, ContentDirectory = RoundFixture.ContentDirectory });
+        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = RoundFixture.ContentDirectory });
         engine.SetService(report);
         engine.SetService<IPublisherSdk>(sdk);
         QuenchwayGame.Register(engine, new GameSetup { Autoplay = policy, Seed = 1 });
@@ -54,6 +54,7 @@ public sealed class AutoplayEndToEndTests
         };
         host.Run(frames, report);
         EngineLog.SetSinks(new ConsoleLogSink());
+        EngineLog.Enabled = true;
         return (report, store, sdk, pressed);
     }
 }
