@@ -58,7 +58,8 @@ public sealed partial class MWorld : Manager<MWorld>
         MemoryService.CollectFully();
         await FillLevel();
         LevelLoaded.Value = true;
-        _camera = await Managers.ResolveAsync<MCamera>();
+        // The camera manager registers before any level is built; a run without one keeps the previous camera rather than stall the load.
+        _camera = Managers.Resolve<MCamera>() ?? _camera;
     }
 
     protected override async Task ManagerInitialization()
