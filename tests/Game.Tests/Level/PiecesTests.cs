@@ -133,6 +133,7 @@ public sealed class PiecesTests
         rig.Seconds(0.8f);
 
         Assert.Equal([25f], visits);
+        Assert.Same(toilet, player.LastToilet);
         Assert.Equal(115f, open, 1f);
         Assert.Equal(0f, toilet.Door.LocalEulerAngles.Y, 1f);
     }

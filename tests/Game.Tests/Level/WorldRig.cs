@@ -52,6 +52,9 @@ internal sealed class WorldRig : IDisposable
             pool.AddComponent<MPool>().InstancePool = Pool;
             World = Child(root, "MWorld").AddComponent<MWorld>();
             World._levels = Library;
+            var pivot = Child(root, "CameraPivot");
+            var camera = Child(pivot, "MainCamera").AddComponent<Stoneleaf.Platform.Rendering.Camera>();
+            Child(root, "MCamera").AddComponent(new MCamera(camera, camera, pivot.Transform));
         }).Instantiate();
     }
 
