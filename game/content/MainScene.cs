@@ -1,5 +1,6 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
+using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Systems;
 using Stoneleaf.Core.ECS;
 using Stoneleaf.Core.OperationsCore;
@@ -9,6 +10,7 @@ using Stoneleaf.Modules.Input;
 using Stoneleaf.Modules.Pool;
 using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
@@ -97,6 +99,9 @@ public static class MainScene
             step.Build(new SceneObject(ManagerObjectName(step.ManagerType)));
         }
 
+        new SceneObject(nameof(RoundRecorder)).AddComponent<RoundRecorder>();
+        AddScriptedPlayer(Engine.Current.GetService<GameSetup>());
+
         var systems = new SceneObject("Systems");
         systems.AddComponent<CSColorSchemePictureColor>();
         systems.AddComponent<CSColorSchemePictureSprite>();
@@ -122,6 +127,32 @@ public static class MainScene
         manager._startFaded = true;
         manager._startFadeColor = StartFadeColor;
         manager._logEnabled = false;
+    }
+
+    /// <summary>The scripted player, when the run asked for one (<c>--autoplay POLICY</c>); an unknown policy is logged and nobody plays.</summary>
+    private static void AddScriptedPlayer(GameSetup? setup)
+    {
+        if (setup?.Autoplay is not { } name)
+        {
+            return;
+        }
+
+        if (!AutoplayPolicies.TryParse(name, out var policy))
+        {
+            EngineLog.Error($"--autoplay: unknown policy '{name}' (known: {string.Join(", ", AutoplayPolicies.Names)}); nobody plays");
+            return;
+        }
+
+        var player = new SceneObject(nameof(ScriptedPlayer));
+        player.SetActive(false);
+        var script = player.AddComponent<ScriptedPlayer>();
+        script.Policy = policy.Value;
+        script.Seed = setup.Seed;
+
+        // Rounds start and end through the real menu: play in the main menu, continue after each round.
+        script.StartRound = MenuAutoplay.PressPlay;
+        player.AddComponent<MenuAutoplay>();
+        player.SetActive(true);
     }
 
     /// <summary>A manager's object is named with the text after the last '.' of its class's full name.</summary>

@@ -100,7 +100,7 @@ public sealed partial class MWorld
             }
 
             Engine.Current.Streams.EveryFrame
-                .Subscribe(emoji, static (_, t) => FaceAwayFromCamera(t))
+                .Subscribe((World: this, Emoji: emoji), static (_, s) => s.World.FaceAwayFromCamera(s.Emoji))
                 .AddTo(bag);
             var fullScale = emoji.LocalScale;
             emoji.LocalScale = Vector3.Zero;
@@ -130,9 +130,9 @@ public sealed partial class MWorld
     }
 
     /// <summary>Turns <paramref name="t"/> to look away from the camera in the horizontal plane.</summary>
-    private static void FaceAwayFromCamera(Transform t)
+    private void FaceAwayFromCamera(Transform t)
     {
-        if (Camera.Main is not { IsAlive: true } camera)
+        if ((_camera?.MainCamera ?? Camera.Main) is not { IsAlive: true } camera)
         {
             return;
         }

@@ -25,6 +25,7 @@ public sealed partial class MWorld : Manager<MWorld>
     private MData? _data;
     private MConfig? _config;
     private LevelsConfig? _levelsConfig;
+    private MCamera? _camera;
     private LevelData? _currentLevelObject;
 
     /// <summary>The character of the current level; set by the character itself, cleared with the level.</summary>
@@ -57,6 +58,7 @@ public sealed partial class MWorld : Manager<MWorld>
         MemoryService.CollectFully();
         await FillLevel();
         LevelLoaded.Value = true;
+        _camera = await Managers.ResolveAsync<MCamera>();
     }
 
     protected override async Task ManagerInitialization()

@@ -20,10 +20,12 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
     public const string LogTag = "[ColorSchemesManager]: ";
     public const string ConfigMissingMessage = LogTag + "color schemes config is not stated";
     public const string DataMissingMessage = LogTag + "game data could not be resolved";
-    public const string UnknownMaterialMessage = LogTag + "{0} names material '{1}', which is not a shared level material";
+    public const string UnknownMaterialMessage = LogTag + "{0} names material '{1}', which no built level uses and which is not a shared material";
 
     private readonly ObservableValue<ColorSchemes> _currentColorScheme = new(ColorSchemes.ColorScheme1);
     private readonly Dictionary<Material, Color> _defaultMatColors = [];
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private bool _levelSeen;
 
     // Authored by the main scene before the manager is enabled.
     internal ColorSchemesConfig? _schemesConfig;
@@ -84,6 +86,9 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
             return;
         }
 
+        // Materials owned by level pieces become known when the first level using them is built.
+        _world.CurrentLevel.Subscribe(LearnMaterials).AddTo(LifetimeDisposables);
+
         switch (config.ChangeLogic)
         {
             case ColorSchemeChangeLogic.RandomEveryLevel:
@@ -103,6 +108,20 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
     }
 
     protected override void OnManagerDisable() => RestoreDefaults();
+
+    private void LearnMaterials(DataContainers.LevelData? level)
+    {
+        if (level is not { IsAlive: true })
+        {
+            return;
+        }
+
+        _levelSeen = true;
+        if (SchemeMaterials.LearnFrom(level.SceneObject))
+        {
+            ApplySchemeToMaterials();
+        }
+    }
 
     private void BindRandomEveryXCompletedLevels(int interval)
     {
@@ -161,7 +180,7 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
         foreach (var entry in scheme.SchemeColors)
         {
             // The list's names were looked up (and any unknown one reported) just above.
-            if (entry?.TargetMaterial is { } name && LevelMaterials.TryGet(name, out var material))
+            if (entry?.TargetMaterial is { } name && SchemeMaterials.TryGet(name, out var material))
             {
                 material.Color = entry.SchemeColorValue.Value;
             }
@@ -178,12 +197,17 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
 
     private Material? Lookup(string? name)
     {
-        if (name is not null && LevelMaterials.TryGet(name, out var material))
+        if (name is not null && SchemeMaterials.TryGet(name, out var material))
         {
             return material;
         }
 
-        EngineLog.Error(string.Format(UnknownMaterialMessage, _currentColorScheme.Value, name), SceneObject);
+        // Before any level is built, a piece's material is simply not known yet; after that, once per name.
+        if (_levelSeen && _reportedUnknown.Add(name ?? ""))
+        {
+            EngineLog.Error(string.Format(UnknownMaterialMessage, _currentColorScheme.Value, name), SceneObject);
+        }
+
         return null;
     }
 }

@@ -16,9 +16,9 @@ public sealed class SkyFromMaterials : Behaviour
 
     protected override void OnCreate()
     {
-        _skyTop = LevelMaterials.Get(LevelMaterials.SkyTop);
-        _skyHorizon = LevelMaterials.Get(LevelMaterials.SkyHorizon);
-        _water = LevelMaterials.Get(LevelMaterials.Water);
+        _skyTop = SchemeMaterials.Get(SchemeMaterials.SkyTop);
+        _skyHorizon = SchemeMaterials.Get(SchemeMaterials.SkyHorizon);
+        _water = SchemeMaterials.Get(SchemeMaterials.Water);
         _settings = RenderWorld.For(Engine.Current).Settings;
     }
 

@@ -66,7 +66,7 @@ public sealed class ColorSchemesConfigTests
     }
 
     [Fact]
-    public void TheShippedSchemes_Load_NameOnlySharedMaterials_AndLookDifferent()
+    public void TheShippedSchemes_Load_AndLookDifferent()
     {
         var log = new RecordingLogSink();
         EngineLog.SetSinks(log);
@@ -83,8 +83,7 @@ public sealed class ColorSchemesConfigTests
             foreach (var scheme in Enum.GetValues<ColorSchemes>())
             {
                 Assert.True(config.MaterialsSchemes.TryGetValue(scheme, out var colors));
-                Assert.All(colors.ColoredMaterialsList, name => Assert.True(LevelMaterials.TryGet(name!, out _), name));
-                roadTops.Add(colors.SchemeColors.Single(entry => entry!.TargetMaterial == LevelMaterials.RoadTop)!.SchemeColorValue.Value);
+                roadTops.Add(colors.SchemeColors.Single(entry => entry!.TargetMaterial == SchemeMaterials.RoadTop)!.SchemeColorValue.Value);
             }
 
             Assert.Equal(3, roadTops.Count);

@@ -108,8 +108,8 @@ public sealed class MColorSchemesTests
         Assert.Equal(SchemesFixture.SchemeColors[2].Road, SchemesFixture.Road.Color);
 
         fixture.Schemes.Enabled = false;
-        Assert.Equal(fixture.AuthoredColor(LevelMaterials.RoadTop), SchemesFixture.Road.Color);
-        Assert.Equal(fixture.AuthoredColor(LevelMaterials.SkyTop), SchemesFixture.Sky.Color);
+        Assert.Equal(fixture.AuthoredColor(SchemeMaterials.RoadTop), SchemesFixture.Road.Color);
+        Assert.Equal(fixture.AuthoredColor(SchemeMaterials.SkyTop), SchemesFixture.Sky.Color);
 
         fixture.Schemes.Enabled = true;
         fixture.Step(2);
@@ -128,7 +128,7 @@ public sealed class MColorSchemesTests
         fixture.ReloadLevel();
 
         Assert.Equal(ColorSchemes.ColorScheme2, fixture.Current);
-        Assert.Equal(fixture.AuthoredColor(LevelMaterials.RoadTop), SchemesFixture.Road.Color);
+        Assert.Equal(fixture.AuthoredColor(SchemeMaterials.RoadTop), SchemesFixture.Road.Color);
     }
 
     [Fact]
@@ -138,6 +138,6 @@ public sealed class MColorSchemesTests
 
         Assert.Equal([MColorSchemes.ConfigMissingMessage], fixture.Log.Errors);
         Assert.False(SchemesFixture.Registered<MColorSchemes>());
-        Assert.Equal(fixture.AuthoredColor(LevelMaterials.RoadTop), SchemesFixture.Road.Color);
+        Assert.Equal(fixture.AuthoredColor(SchemeMaterials.RoadTop), SchemesFixture.Road.Color);
     }
 }

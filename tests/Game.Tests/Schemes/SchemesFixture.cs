@@ -11,7 +11,7 @@ namespace Corvale.Quenchway.Tests.Schemes;
 /// <summary>An engine with the managers the colour schemes depend on, and a scheme manager over two shared level materials.</summary>
 internal sealed class SchemesFixture : IDisposable
 {
-    /// <summary>The colour of <see cref="LevelMaterials.RoadTop"/> and <see cref="LevelMaterials.SkyTop"/> in each scheme.</summary>
+    /// <summary>The colour of <see cref="SchemeMaterials.RoadTop"/> and <see cref="SchemeMaterials.SkyTop"/> in each scheme.</summary>
     public static readonly (Color Road, Color Sky)[] SchemeColors =
     [
         (Color.FromHex("#101010"), Color.FromHex("#202020")),
@@ -23,9 +23,9 @@ internal sealed class SchemesFixture : IDisposable
 
     public SchemesFixture(ColorSchemesConfig? config, int storedLevel = 0, bool withSystems = false)
     {
-        foreach (var name in LevelMaterials.Names)
+        foreach (var name in SchemeMaterials.Names)
         {
-            _authored[name] = LevelMaterials.Get(name).Color;
+            _authored[name] = SchemeMaterials.Get(name).Color;
         }
 
         EngineLog.Enabled = true;
@@ -61,9 +61,9 @@ internal sealed class SchemesFixture : IDisposable
 
     public ColorSchemes Current => Schemes.CurrentColorScheme.Value;
 
-    public static Material Road => LevelMaterials.Get(LevelMaterials.RoadTop);
+    public static Material Road => SchemeMaterials.Get(SchemeMaterials.RoadTop);
 
-    public static Material Sky => LevelMaterials.Get(LevelMaterials.SkyTop);
+    public static Material Sky => SchemeMaterials.Get(SchemeMaterials.SkyTop);
 
     public static bool Registered<T>()
         where T : Manager => Managers.Resolve<T>() is not null;
@@ -83,8 +83,8 @@ internal sealed class SchemesFixture : IDisposable
             var (road, sky) = SchemeColors[(int)scheme];
             config.MaterialsSchemes.Set(scheme, new ColorScheme
             {
-                ColoredMaterialsList = [LevelMaterials.RoadTop, LevelMaterials.SkyTop],
-                SchemeColors = [Entry(LevelMaterials.RoadTop, road), Entry(LevelMaterials.SkyTop, sky)],
+                ColoredMaterialsList = [SchemeMaterials.RoadTop, SchemeMaterials.SkyTop],
+                SchemeColors = [Entry(SchemeMaterials.RoadTop, road), Entry(SchemeMaterials.SkyTop, sky)],
             });
         }
 
@@ -118,7 +118,7 @@ internal sealed class SchemesFixture : IDisposable
         Engine.Dispose();
         foreach (var (name, color) in _authored)
         {
-            LevelMaterials.Get(name).Color = color;
+            SchemeMaterials.Get(name).Color = color;
         }
 
         EngineLog.SetSinks(new ConsoleLogSink());

@@ -19,8 +19,8 @@ public sealed class SchemesStartUpTests
     {
         var log = new RecordingLogSink();
         EngineLog.SetSinks(log);
-        var road = LevelMaterials.Get(LevelMaterials.RoadTop);
-        var authored = LevelMaterials.Names.ToDictionary(name => name, name => LevelMaterials.Get(name).Color);
+        var road = SchemeMaterials.Get(SchemeMaterials.RoadTop);
+        var authored = SchemeMaterials.Names.ToDictionary(name => name, name => SchemeMaterials.Get(name).Color);
         try
         {
             using var engine = new Engine(new EngineOptions { DevelopmentBuild = true });
@@ -47,16 +47,21 @@ public sealed class SchemesStartUpTests
             var scheme = Managers.Resolve<MColorSchemes>()!.CurrentColorScheme.Value;
             var config = Configs.ConfigFiles.Load<Configs.ColorSchemesConfig>()!;
             Assert.True(config.MaterialsSchemes.TryGetValue(scheme, out var colors));
-            var expected = colors.SchemeColors.Single(entry => entry!.TargetMaterial == LevelMaterials.RoadTop)!.SchemeColorValue.Value;
-            Assert.Equal(expected, road.Color);
-            Assert.Equal(LevelMaterials.Get(LevelMaterials.SkyTop).Color, RenderWorld.For(engine).Settings.SkyTopColor);
+            Color Expected(string material) =>
+                colors.SchemeColors.Single(entry => entry!.TargetMaterial == material)!.SchemeColorValue.Value;
+            Assert.Equal(Expected(SchemeMaterials.RoadTop), road.Color);
+
+            // The level built behind the menu made the gate frames' own material known, and it was recoloured with it.
+            Assert.True(SchemeMaterials.TryGet(SchemeMaterials.GateFrame, out var gate));
+            Assert.Equal(Expected(SchemeMaterials.GateFrame), gate.Color);
+            Assert.Equal(SchemeMaterials.Get(SchemeMaterials.SkyTop).Color, RenderWorld.For(engine).Settings.SkyTopColor);
             Assert.Empty(log.Errors);
         }
         finally
         {
             foreach (var (name, color) in authored)
             {
-                LevelMaterials.Get(name).Color = color;
+                SchemeMaterials.Get(name).Color = color;
             }
 
             EngineLog.SetSinks(new ConsoleLogSink());

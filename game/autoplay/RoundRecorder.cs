@@ -1,0 +1,100 @@
+using R3;
+using Corvale.Quenchway.AppCore;
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Core;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Hosting;
+using Stoneleaf.Platform.Reactive;
+
+namespace Corvale.Quenchway.Autoplay;
+
+/// <summary>Writes one entry per round into the run report: level, outcome, frames, highest need, final multiplier and the gate sides taken.</summary>
+public sealed class RoundRecorder : Behaviour
+{
+    public const string Section = "rounds";
+
+    private readonly SubscriptionBag _lifetime = new();
+    private readonly SubscriptionBag _round = new();
+    private readonly List<string> _gates = [];
+
+    private MGame? _game;
+    private MWorld? _world;
+    private MData? _data;
+    private int _level;
+    private long _startFrame;
+    private float _maxNeed;
+
+    /// <summary>One round as the report shows it.</summary>
+    public sealed record Entry(int level, bool victory, long frames, float maxNeed, int multiplier, IReadOnlyList<string> gates);
+
+    protected override void OnEnabled() => Bind().Forget();
+
+    protected override void OnDisabled()
+    {
+        _round.Clear();
+        _lifetime.Clear();
+    }
+
+    private async Task Bind()
+    {
+        _game = await Managers.ResolveAsync<MGame>();
+        _world = await Managers.ResolveAsync<MWorld>();
+        _data = await Managers.ResolveAsync<MData>();
+        if (_game is null || _world is null || _data is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _game.OnRoundStarted.Subscribe(_ => Begin()).AddTo(_lifetime);
+        _game.OnRoundFinished.Subscribe(End).AddTo(_lifetime);
+    }
+
+    private void Begin()
+    {
+        _round.Clear();
+        _gates.Clear();
+        _level = _data!.Level.Value;
+        _startFrame = Engine.Current.Time.FrameCount;
+        _maxNeed = 0f;
+        if (_world!.Player is { } player)
+        {
+            player.PeePercent.Subscribe(need => _maxNeed = Math.Max(_maxNeed, need)).AddTo(_round);
+        }
+
+        if (_world.CurrentLevel.Value is { IsAlive: true } level)
+        {
+            foreach (var pair in level.SceneObject.GetComponentsInChildren<Gates>(includeInactive: true))
+            {
+                Watch(pair);
+            }
+        }
+    }
+
+    // Like the pair itself, only the first gate the character leaves counts.
+    private void Watch(Gates pair)
+    {
+        var taken = new SubscriptionBag().AddTo(_round);
+        Watch(pair.LeftGate, "left", taken);
+        Watch(pair.RightGate, "right", taken);
+    }
+
+    private void Watch(Gate? gate, string side, SubscriptionBag taken) =>
+        gate?.TriggerCol?.TriggerExited
+            .Where(static other => other.SceneObject.CompareTag(AppConsts.Player))
+            .Subscribe(_ =>
+            {
+                _gates.Add(side);
+                taken.Clear();
+            })
+            .AddTo(taken);
+
+    private void End(bool victory)
+    {
+        var multiplier = _world?.Player?.FinishZoneMultiplier.Value ?? 0;
+        var entry = new Entry(_level, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, multiplier, [.. _gates]);
+        _round.Clear();
+        Engine.Current.GetService<RunReport>()?.Append(Section, entry);
+    }
+}

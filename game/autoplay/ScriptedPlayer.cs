@@ -1,0 +1,270 @@
+using System.Numerics;
+using R3;
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Core;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Input;
+using Stoneleaf.Platform.Paths;
+using Stoneleaf.Platform.Reactive;
+using Stoneleaf.Platform.UI;
+using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
+
+namespace Corvale.Quenchway.Autoplay;
+
+/// <summary>Plays rounds by itself: starts one once the app is ready, then steers with pointer drags through the gates its policy picks.</summary>
+/// <remarks>
+/// Between gates it follows the path. The gate choices are planned when the round starts, over the level's drinks and
+/// gates in path order, so the per-frame steering allocates nothing.
+/// </remarks>
+public sealed class ScriptedPlayer : Behaviour
+{
+    // How far ahead of a gate pair the player lines up with the chosen gate.
+    private const float ApproachDistance = 22f;
+
+    // A drink this close to the line the player runs is counted as taken when planning.
+    private const float CatchRadius = 1.2f;
+
+    // Steering gain (per second) and the highest sideways speed asked for.
+    private const float Gain = 4f;
+    private const float MaxSidewaysSpeed = 7f;
+
+    // A look at the main menu before playing, so that the start sequence has finished.
+    private const float MenuPauseSeconds = 1.5f;
+
+    private readonly SubscriptionBag _lifetime = new();
+    private readonly List<(float Distance, float LeftOffset, float RightOffset)> _gates = [];
+    private readonly List<GateSide> _plan = [];
+
+    private MGame? _game;
+    private MWorld? _world;
+    private MConfig? _config;
+    private DragSteering? _steering;
+    private VertexPath? _path;
+    private Random _random = new(1);
+    private bool _steer;
+    private Vector2? _tapAt;
+    private bool _tapping;
+    private EndOfFrame? _endOfFrame;
+    private int _nextGate;
+
+    /// <summary>The gate policy; authored by the main scene from the command line.</summary>
+    public AutoplayPolicy Policy { get; set; } = AutoplayPolicy.Best;
+
+    public int Seed { get; set; } = 1;
+
+    /// <summary>
+    /// How a round is started once the app is ready. By default the round is launched directly; a main menu can put
+    /// "press the play button" here (see <see cref="PressAsync"/>).
+    /// </summary>
+    public Func<ScriptedPlayer, Task> StartRound { get; set; } = static player => player._game!.LaunchRound();
+
+    /// <summary>The scripted pointer this player presses and drags with.</summary>
+    public ScriptedPointer Pointer { get; private set; } = null!;
+
+    /// <summary>The sides planned for the current round's gates, in path order.</summary>
+    public IReadOnlyList<GateSide> Plan => _plan;
+
+    /// <summary>Presses the centre of <paramref name="target"/>'s screen rectangle and releases it on the next frame, as a tap.</summary>
+    public async Task PressAsync(RectTransform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _tapAt = target.GetScreenCenter();
+        await Engine.Current.Waits.NextFrames(3);
+    }
+
+    protected override void OnCreate()
+    {
+        Pointer = new ScriptedPointer(Engine.Current);
+        _random = new Random(Seed);
+    }
+
+    protected override void OnEnabled()
+    {
+        // The pointer is driven at the end of each frame, after its press and release edges were cleared, so that the
+        // next frame's event system sees them as a host's input would be.
+        _endOfFrame = new EndOfFrame(this);
+        Engine.Current.AddPhaseHandler(FramePhase.End, _endOfFrame);
+        Bind().Forget();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_endOfFrame is not null)
+        {
+            Engine.Current.RemovePhaseHandler(FramePhase.End, _endOfFrame);
+            _endOfFrame = null;
+        }
+
+        _lifetime.Clear();
+        _steer = false;
+    }
+
+    private void Drive()
+    {
+        if (_tapping)
+        {
+            Pointer.Release();
+            _tapping = false;
+            return;
+        }
+
+        if (_tapAt is { } at)
+        {
+            _tapAt = null;
+            _tapping = true;
+            Pointer.Press(at);
+            return;
+        }
+
+        if (!_steer || _world?.Player is not { IsAlive: true } player || _path is null || _steering is null)
+        {
+            return;
+        }
+
+        var position = player.Transform.Position;
+        var distance = _path.GetClosestDistanceAlongPath(position);
+        var lateral = LateralOffset(_path, distance, position);
+        while (_nextGate < _gates.Count && distance > _gates[_nextGate].Distance + 1f)
+        {
+            _nextGate++;
+        }
+
+        var target = 0f;
+        if (_nextGate < _gates.Count && _gates[_nextGate].Distance - distance < ApproachDistance)
+        {
+            var gate = _gates[_nextGate];
+            target = _plan[_nextGate] == GateSide.Left ? gate.LeftOffset : gate.RightOffset;
+        }
+
+        _steering.Steer(Math.Clamp(Gain * (target - lateral), -MaxSidewaysSpeed, MaxSidewaysSpeed));
+    }
+
+    private async Task Bind()
+    {
+        _random = new Random(Seed);
+        _game = await Managers.ResolveAsync<MGame>();
+        _world = await Managers.ResolveAsync<MWorld>();
+        _config = await Managers.ResolveAsync<MConfig>();
+        if (_game is null || _world is null || _config is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _steering = new DragSteering(Pointer, _config.Core.moveSpeedSide);
+        _game.OnRoundStarted.Subscribe(_ => BeginRound()).AddTo(_lifetime);
+        _game.OnRoundFinished.Subscribe(_ => EndRound()).AddTo(_lifetime);
+        AppCoreBehaviour.AppInitialized.AsObservable()
+            .Where(static ready => ready)
+            .Take(1)
+            .Subscribe(_ => StartAfterMenuPause().Forget())
+            .AddTo(_lifetime);
+    }
+
+    private async Task StartAfterMenuPause()
+    {
+        await Engine.Current.Waits.Seconds(MenuPauseSeconds);
+        await StartRound(this);
+    }
+
+    private void BeginRound()
+    {
+        _gates.Clear();
+        _plan.Clear();
+        _nextGate = 0;
+        _path = _world!.CurrentLevel.Value is { IsAlive: true } level ? level.PathComponent?.Path : null;
+        if (_path is null)
+        {
+            return;
+        }
+
+        var events = new List<RoundEvent>();
+        foreach (var pair in _world.CurrentLevel.Value.SceneObject.GetComponentsInChildren<Gates>(includeInactive: true))
+        {
+            if (pair.LeftGate is not { } left || pair.RightGate is not { } right)
+            {
+                continue;
+            }
+
+            var middle = (left.Transform.Position + right.Transform.Position) * 0.5f;
+            var at = _path.GetClosestDistanceAlongPath(middle);
+            _gates.Add((at, LateralOffset(_path, at, left.Transform.Position), LateralOffset(_path, at, right.Transform.Position)));
+            events.Add(RoundEvent.Gate(at, pair._leftPercent, pair._rightPercent));
+        }
+
+        _gates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        PlanGates(events);
+        _steer = true;
+    }
+
+    // Plans every gate in order: the need is simulated up to each gate with the choices made so far.
+    private void PlanGates(List<RoundEvent> gateEvents)
+    {
+        var drinks = _world!.CurrentLevel.Value.SceneObject.GetComponentsInChildren<Drink>(includeInactive: true);
+        gateEvents.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        var need = 0f;
+        var ahead = new List<RoundEvent>();
+        for (var i = 0; i <= gateEvents.Count; i++)
+        {
+            var until = i < gateEvents.Count ? gateEvents[i].Distance : float.MaxValue;
+            var from = i == 0 ? float.MinValue : gateEvents[i - 1].Distance;
+            foreach (var drink in drinks)
+            {
+                var at = _path!.GetClosestDistanceAlongPath(drink.Transform.Position);
+                if (at > from && at <= until && OnLine(at, LateralOffset(_path, at, drink.Transform.Position), gateEvents, i))
+                {
+                    need += drink.Percent;
+                }
+            }
+
+            if (i == gateEvents.Count)
+            {
+                break;
+            }
+
+            ahead.Clear();
+            for (var j = i; j < gateEvents.Count; j++)
+            {
+                ahead.Add(gateEvents[j]);
+            }
+
+            var side = GatePlanner.NextSide(Policy, need, ahead, _random) ?? GateSide.Left;
+            _plan.Add(side);
+            need = Math.Max(0f, need - (side == GateSide.Left ? gateEvents[i].LeftPercent : gateEvents[i].RightPercent));
+        }
+    }
+
+    // Whether a drink at this distance and offset lies on the line the player will run before gate i.
+    private bool OnLine(float at, float offset, List<RoundEvent> gateEvents, int i)
+    {
+        var line = 0f;
+        if (i < gateEvents.Count && gateEvents[i].Distance - at < ApproachDistance)
+        {
+            var g = _gates[i];
+            line = _plan.Count > i ? (_plan[i] == GateSide.Left ? g.LeftOffset : g.RightOffset) : 0f;
+        }
+
+        return Math.Abs(line - offset) < CatchRadius;
+    }
+
+    private void EndRound()
+    {
+        _steer = false;
+        _steering?.Release();
+    }
+
+    /// <summary>Runs the player's pointer work in the end phase of each frame.</summary>
+    private sealed class EndOfFrame(ScriptedPlayer owner) : IFramePhaseHandler
+    {
+        public void RunPhase(FramePhase phase) => owner.Drive();
+    }
+
+    private static float LateralOffset(VertexPath path, float distance, Vector3 position)
+    {
+        var point = path.GetPointAtDistance(distance, EndOfPathInstruction.Stop);
+        var forward = path.GetDirectionAtDistance(distance, EndOfPathInstruction.Stop);
+        var right = Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X));
+        return Vector3.Dot(position - point, right);
+    }
+}

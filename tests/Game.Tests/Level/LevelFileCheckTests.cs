@@ -1,0 +1,102 @@
+using System.Text.RegularExpressions;
+using Corvale.Quenchway.Levels;
+using Stoneleaf.Platform.Content;
+using Stoneleaf.Platform.Core;
+
+namespace Corvale.Quenchway.Tests.Level;
+
+public sealed partial class LevelFileCheckTests
+{
+    private const string Road = "\"road\": [{ \"straight\": 60 }]";
+    private const string Finish = "\"finish\": { \"pads\": [1, 2] }";
+    private const string Gate = "\"left\": { \"percent\": 30, \"toilet\": \"Toilet\" }, \"right\": { \"percent\": 60, \"toilet\": \"Toilet\" }";
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "{ \"road\": [ { \"straight\": 60 ", "level.json:1:30: road[0].straight: invalid JSON" },
+        { "", "level.json: the file is empty; expected an object" },
+        { $"{{ \"width\": \"wide\", {Road}, {Finish} }}", "level.json:1:12: width: expected" },
+        { $"{{ {Road}, {Finish}, \"drinks\": [{{ \"at\": \"ten\", \"template\": \"Soda\", \"percent\": 5 }}] }}", "drinks[0].at: expected" },
+        { $"{{ {Finish} }}", "road: expected at least one road segment" },
+        { $"{{ {Road} }}", "finish: expected a finish with its pads" },
+        { $"{{ {Road}, {Finish}, \"drinks\": [{{ \"template\": \"Soda\", \"percent\": 5 }}] }}", "drinks[0]: expected a distance along the path (\"at\")" },
+        { $"{{ {Road}, {Finish}, \"drinks\": [{{ \"at\": 10, \"template\": \"Soda\", \"percent\": -5 }}] }}", "drinks[0].percent: expected a percentage of 0 or more, got -5" },
+        { $"{{ {Road}, {Finish}, \"gates\": [{{ \"at\": 10, \"left\": {{ \"percent\": -1, \"toilet\": \"Toilet\" }}, \"right\": {{ \"percent\": 5, \"toilet\": \"Toilet\" }} }}] }}", "gates[0].left.percent: expected a percentage of 0 or more, got -1" },
+        { $"{{ {Road}, {Finish}, \"gates\": [{{ \"at\": 10, \"left\": {{ \"percent\": 30 }}, \"right\": {{ \"percent\": 5, \"toilet\": \"Toilet\" }} }}] }}", "gates[0].left: expected a toilet template name" },
+        { $"{{ {Road}, {Finish}, \"gates\": [{{ \"at\": 10, \"left\": {{ \"percent\": 30, \"toilet\": \"Bucket\" }}, \"right\": {{ \"percent\": 5, \"toilet\": \"Toilet\" }} }}] }}", "gates[0].left.toilet: unknown toilet template 'Bucket'" },
+        { $"{{ {Road}, {Finish}, \"gates\": [{{ \"at\": 10, \"right\": {{ \"percent\": 5, \"toilet\": \"Toilet\" }} }}] }}", "gates[0]: expected the left gate" },
+        { $"{{ \"road\": [{{ \"points\": [{{ \"x\": 0, \"y\": 0, \"z\": 0 }}] }}], {Finish} }}", "road[0].points: expected at least 2 path points, got 1" },
+        { $"{{ {Road}, \"finish\": {{ \"pads\": [1, 0, 3] }} }}", "finish.pads[1]: expected a multiplier of 1 or more, got 0" },
+        { $"{{ {Road}, {Finish}, \"drinks\": [{{ \"at\": 58, \"template\": \"Soda\", \"percent\": 5 }}] }}", "drinks[0].at: expected a distance from 0 to 55.8" },
+        { $"{{ {Road}, {Finish}, \"gates\": [{{ \"at\": 55, {Gate} }}] }}", "gates[0].toiletAhead: expected the toilet to stand on the path" },
+        { $"{{ \"road\": [{{ \"straight\": 10, \"turn\": 30 }}], {Finish} }}", "road[0]: expected only one of" },
+        { $"{{ \"road\": [{{ \"straight\": 10, \"width\": 0.5 }}], {Finish} }}", "road[0].width: expected a road width of at least 1, got 0.5" },
+        { $"{{ {Road}, {Finish}, \"drinks\": [{{ \"at\": 10, \"template\": \"Beer\", \"percent\": 5 }}] }}", "drinks[0].template: unknown drink template 'Beer'" },
+        { $"{{ {Road}, {Finish}, \"colour\": \"red\" }}", "colour: unknown field of LevelFile" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void ABadFile_IsRejected_WithALocatedError(string json, string expected)
+    {
+        using var engine = new Engine();
+        var errors = new ContentErrors();
+
+        var level = LevelLoader.Parse(json, "level.json", errors);
+
+        Assert.Null(level);
+        Assert.Contains(errors, e => e.ToString().Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFileWithSeveralProblems_ReportsEveryOne()
+    {
+        using var engine = new Engine();
+        var errors = new ContentErrors();
+        var json = $"{{ {Road}, \"finish\": {{ \"pads\": [0] }}, \"drinks\": [{{ \"percent\": -1 }}] }}";
+
+        LevelLoader.Parse(json, "level.json", errors);
+
+        Assert.Equal(4, errors.Count);
+    }
+
+    [Fact]
+    public void TheGuidesExample_IsAValidLevel()
+    {
+        using var engine = new Engine();
+        var guide = File.ReadAllText(Path.Combine(engine.Options.ContentDirectory, LevelLoader.Folder, "README.md"));
+        var example = JsonBlock().Match(guide).Groups[1].Value;
+        var errors = new ContentErrors();
+
+        var level = LevelLoader.Parse(example, "README.md", errors);
+
+        Assert.Empty(errors.Select(e => e.ToString()));
+        Assert.Equal((2, 1, 5), (level!.Drinks, level.GatePairs, level.FinishPads));
+    }
+
+    [Fact]
+    public void TheLevelWorld_LogsABadLevelFile_AndFailsTheLoad()
+    {
+        var folder = Directory.CreateTempSubdirectory("quenchway-levels");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder.FullName, LevelLoader.Folder));
+            File.WriteAllText(Path.Combine(folder.FullName, LevelLoader.Folder, "Broken.json"), "{ \"road\": [] }");
+            using var engine = new Engine(new EngineOptions { ContentDirectory = folder.FullName });
+            var sink = new Stoneleaf.Platform.Diagnostics.RecordingLogSink();
+            using var _ = Stoneleaf.Platform.Diagnostics.EngineLog.AddSink(sink);
+
+            var level = new LevelLibrary().Get("Broken.json");
+
+            Assert.Null(level);
+            Assert.Contains(sink.Errors, e => e.Contains("/levels/Broken.json:1:11: road: expected at least one road segment", StringComparison.Ordinal));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [GeneratedRegex("```json\\n(.*?)```", RegexOptions.Singleline)]
+    private static partial Regex JsonBlock();
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Corvale.Quenchway.Content.Pieces;
+using Corvale.Quenchway.Core;
+using Corvale.Quenchway.Levels;
+using R3;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Rendering;
+
+namespace Corvale.Quenchway.Tests.Level;
+
+public sealed class PiecesTests
+{
+    [Fact]
+    public void ADrink_RaisesTheNeed_ShowsItsTruncatedPercent_AndIsGone()
+    {
+        using var rig = new WorldRig();
+        var level = rig.Load();
+        var drink = DrinkTemplates.Create(DrinkTemplates.Soda, 12.7f).Instantiate(new Vector3(0, 0, 10), Quaternion.Identity, level.Transform);
+        rig.Frames(1);
+        var player = rig.AddPlayer(new Vector3(0, 0.5f, 6));
+        var taken = new List<float>();
+        using var _ = player.DrinkTriggered.Subscribe(taken.Add);
+
+        rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 14));
+        rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 6));
+
+        Assert.Equal([12.7f], taken);
+        Assert.False(drink.IsAlive);
+        var label = Assert.Single(rig.Pool.Spawned).GetComponent<TextMesh>()!;
+        Assert.Equal("+12%", label.Text);
+        Assert.Equal(new Color(1, 0, 0, 1), label.Color);
+    }
+
+    [Fact]
+    public void ADrink_IgnoresOthers_AndSpinsWhileEnabled()
+    {
+        using var rig = new WorldRig();
+        var level = rig.Load();
+        var drink = DrinkTemplates.Create(DrinkTemplates.Lime, 10f).Instantiate(new Vector3(0, 0, 10), Quaternion.Identity, level.Transform);
+        var stranger = WorldRig.AddStranger(new Vector3(0, 0.5f, 6));
+        rig.AddPlayer(new Vector3(5, 0, 0));
+
+        rig.MoveTo(stranger, new Vector3(0, 0.5f, 14));
+
+        Assert.True(drink.IsAlive);
+        Assert.NotEqual(Quaternion.Identity, drink.Transform.LocalRotation);
+        drink.SetActive(false);
+        Assert.Equal(Quaternion.Identity, drink.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void PassingTheLeftGate_PlacesTheLeftToiletWithItsPercent_AndTheRightGateGoesInert()
+    {
+        using var rig = new WorldRig();
+        var (gates, level) = BuildGates(rig, 0f);
+        var player = rig.AddPlayer(new Vector3(-1.5f, 0.5f, 2));
+
+        rig.MoveTo(player.SceneObject, new Vector3(-1.5f, 0.5f, 8));
+        rig.MoveTo(player.SceneObject, new Vector3(1.5f, 0.5f, 8));
+        rig.MoveTo(player.SceneObject, new Vector3(1.5f, 0.5f, 2));
+        rig.MoveTo(player.SceneObject, new Vector3(1.5f, 0.5f, 8));
+
+        var toilet = Assert.Single(level.GetComponentsInChildren<Toilet>());
+        Assert.Equal(30, toilet.percent);
+        Assert.Equal(ToiletTemplates.PinkToilet, toilet.Name);
+        Assert.Same(level.Transform, toilet.Transform.Parent);
+        Assert.Equal(" -30%", gates.LeftGate!.InfoText!.Text);
+        Assert.Equal(" -60%", gates.RightGate!.InfoText!.Text);
+    }
+
+    [Fact]
+    public void AGatePassedByAStranger_PlacesNothing()
+    {
+        using var rig = new WorldRig();
+        var (_, level) = BuildGates(rig, 0f);
+        var stranger = WorldRig.AddStranger(new Vector3(-1.5f, 0.5f, 2));
+
+        rig.MoveTo(stranger, new Vector3(-1.5f, 0.5f, 8));
+
+        Assert.Empty(level.GetComponentsInChildren<Toilet>());
+    }
+
+    [Fact]
+    public void EachGate_GetsItsOwnMaterialCopy_SharedByAllItsParts()
+    {
+        using var rig = new WorldRig();
+        var (gates, _) = BuildGates(rig, 0f);
+
+        var left = gates.LeftGate!.MeshRenderers.Select(r => r.SharedMaterial).Distinct().ToArray();
+        var right = gates.RightGate!.MeshRenderers.Select(r => r.SharedMaterial).Distinct().ToArray();
+
+        Assert.Single(left);
+        Assert.Single(right);
+        Assert.NotSame(left[0], right[0]);
+        Assert.NotSame(GateTemplatesMaterial(gates, left: true), left[0]);
+    }
+
+    [Fact]
+    public void ATurnedGatePair_PlacesItsToiletFacingBackAlongThePair()
+    {
+        using var rig = new WorldRig();
+        var (gates, level) = BuildGates(rig, 90f);
+        var t = gates.Transform;
+        var lift = new Vector3(0, 0.5f, 0);
+        var player = rig.AddPlayer(t.Position + (t.Right * 1.5f) - (t.Forward * 3f) + lift);
+
+        rig.MoveTo(player.SceneObject, t.Position + (t.Right * 1.5f) + (t.Forward * 3f) + lift);
+
+        var toilet = Assert.Single(level.GetComponentsInChildren<Toilet>());
+        Assert.True(Vector3.Distance(-t.Forward, toilet.Transform.Forward) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), new Vector3(MathF.Abs(t.Forward.X), 0, MathF.Abs(t.Forward.Z))) < 1e-3f);
+        Assert.Equal(60, toilet.percent);
+    }
+
+    [Fact]
+    public void AToilet_GrowsIn_AndReactsToTheFirstEntryOnly()
+    {
+        using var rig = new WorldRig();
+        var level = rig.Load();
+        var toilet = ToiletTemplates.Find(ToiletTemplates.Toilet).Instantiate<Toilet>(new Vector3(0, 0, 10), Quaternion.Identity, level.Transform);
+        toilet.percent = 25;
+        rig.Seconds(0.6f);
+        Assert.Equal(5f, toilet.Transform.LocalScale.X, 0.01f);
+        var player = rig.AddPlayer(new Vector3(0, 0.5f, 5));
+        var visits = new List<float>();
+        using var _ = player.ToiletTriggered.Subscribe(visits.Add);
+
+        rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 10));
+        rig.Seconds(0.2f);
+        var open = toilet.Door!.LocalEulerAngles.Y;
+        rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 2));
+        rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 10));
+        rig.Seconds(0.8f);
+
+        Assert.Equal([25f], visits);
+        Assert.Same(toilet, player.LastToilet);
+        Assert.Equal(115f, open, 1f);
+        Assert.Equal(0f, toilet.Door.LocalEulerAngles.Y, 1f);
+    }
+
+    [Fact]
+    public void AFinishPad_ShowsItsMultiplier_AndReportsOnceToThePlayerOnly()
+    {
+        using var rig = new WorldRig();
+        var level = rig.Load();
+        new ObjectTemplate("Finish", o => FinishTemplates.AddPads(o, new FinishPlacement { Pads = [2, 3, 5], PadLength = 2f }, 6f))
+            .Instantiate(level.Transform);
+        rig.Frames(1);
+        var player = rig.AddPlayer(new Vector3(0, 0.5f, -2));
+        var stranger = WorldRig.AddStranger(new Vector3(1, 0.5f, -2));
+        var reported = new List<int>();
+        using var _ = player.FinishZoneTriggered.Subscribe(reported.Add);
+
+        rig.MoveTo(stranger, new Vector3(1, 0.5f, 7));
+        rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 3));
+        rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, -2));
+        rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 7));
+
+        Assert.Equal(["x2", "x3", "x5"], level.GetComponentsInChildren<FinishPad>().Select(p => p.MultiplierText!.Text));
+        Assert.Equal([2, 3, 5], reported);
+    }
+
+    private static Material GateTemplatesMaterial(Gates gates, bool left) =>
+        (Material)typeof(Gates).GetField(left ? "_leftColorMat" : "_rightColorMat", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(gates)!;
+
+    private static (Gates Gates, Corvale.Quenchway.DataContainers.LevelData Level) BuildGates(WorldRig rig, float yaw)
+    {
+        var level = rig.Load();
+        var rotation = Rotations.Euler(0, yaw, 0);
+        var position = new Vector3(0, 0, 5);
+        var pair = new GatePairPlacement
+        {
+            At = 5,
+            Left = new GateChoice { Percent = 30, Toilet = ToiletTemplates.PinkToilet },
+            Right = new GateChoice { Percent = 60, Toilet = ToiletTemplates.GoldenToilet },
+        };
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var owner = new ObjectTemplate("Gates", o => GateTemplates.Build(o, pair, 6f, position + (forward * 9f)))
+            .Instantiate(position, rotation, level.Transform);
+        rig.Frames(1);
+        return (owner.GetComponent<Gates>()!, level);
+    }
+}

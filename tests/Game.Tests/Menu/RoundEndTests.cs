@@ -1,0 +1,79 @@
+using Corvale.FrameworkUI;
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Content.Screens;
+using Corvale.Quenchway.UI;
+using Stoneleaf.Core.UI;
+using Stoneleaf.Platform.UI;
+
+namespace Corvale.Quenchway.Tests.Menu;
+
+public sealed class RoundEndTests : IDisposable
+{
+    private readonly GameScope _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    // The round's end has already advanced the stored level after a win; either way the label names the level just played.
+    [Theory]
+    [InlineData(true, 1, "LEVEL 1")]
+    [InlineData(false, 0, "LEVEL 1")]
+    [InlineData(true, 5, "LEVEL 5")]
+    [InlineData(false, 4, "LEVEL 5")]
+    public void Label_NamesTheLevelJustPlayed_InTheVariantOfTheOutcome(bool victory, int storedLevel, string label)
+    {
+        var window = Ready();
+        _game.Manager<MData>().Level.Value = storedLevel;
+
+        Open(window, victory);
+
+        var shown = GameScope.Find(window, victory ? "WinVariant" : "LoseVariant");
+        var hidden = GameScope.Find(window, victory ? "LoseVariant" : "WinVariant");
+        Assert.True(shown.ActiveSelf);
+        Assert.False(hidden.ActiveSelf);
+        Assert.Equal(label, GameScope.Find(window, victory ? "WinVariant" : "LoseVariant").Transform.Find("LevelText")!.SceneObject.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void Panel_SlidesIn_AndASecondOpenWithTheOtherOutcomeSwitchesTheVariant()
+    {
+        var window = Ready();
+        var panel = GameScope.Find(window, "Panel").Rect();
+
+        Open(window, victory: true, frames: 1);
+        Assert.True(panel.AnchoredPosition.X < -100f);
+        _game.Seconds(0.6);
+        Assert.Equal(0f, panel.AnchoredPosition.X, 1f);
+
+        Open(window, victory: false);
+        Assert.False(GameScope.Find(window, "WinVariant").ActiveSelf);
+        Assert.True(GameScope.Find(window, "LoseVariant").ActiveSelf);
+        Assert.Empty(_game.Log.Errors);
+    }
+
+    [Fact]
+    public void Continue_ReturnsToTheMainMenu()
+    {
+        var window = Ready();
+        Open(window, victory: true);
+        _game.Seconds(0.6);
+
+        _game.Tap(window, RoundEndTemplate.ContinueButtonName);
+        Assert.True(_game.RunUntil(() => _game.Entity<UIWMain>().IsActiveAndEnabled, 120));
+
+        Assert.False(window.IsActiveAndEnabled);
+        Assert.True(_game.Manager<MWorld>().LevelLoaded.Value);
+    }
+
+    private UIWRoundEnd Ready()
+    {
+        Assert.True(_game.RunUntil(() => UIM.ResolveUIEntity<UIWRoundEnd>() is not null && AppCore.AppCore.AppInitialized.Value));
+        _game.Seconds(1.2);
+        return _game.Entity<UIWRoundEnd>();
+    }
+
+    private void Open(UIWRoundEnd window, bool victory, int frames = 3)
+    {
+        window.Open(victory).GetAwaiter();
+        _game.Frames(frames);
+    }
+}

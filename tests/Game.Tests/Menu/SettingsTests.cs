@@ -1,0 +1,81 @@
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.AppOperations;
+using Corvale.Quenchway.Content;
+using Corvale.Quenchway.Content.Screens;
+using Corvale.Quenchway.UI;
+using Stoneleaf.Core.UI;
+using Stoneleaf.Platform.Devices;
+using Stoneleaf.Platform.UI;
+
+namespace Corvale.Quenchway.Tests.Menu;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "menu-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => GameScope.TryDelete(_folder);
+
+    [Theory]
+    [InlineData(SettingsTemplate.SoundButtonName, "SoundEnabled")]
+    [InlineData(SettingsTemplate.VibrationButtonName, "VibrationEnabled")]
+    public void Switch_FlipsTheStoredSetting_TintsItsIcon_AndPersistsAcrossARestart(string button, string key)
+    {
+        using (var game = new GameScope(_folder))
+        {
+            var settings = Shown(game);
+            Assert.False(GameScope.Find(settings, "OpenedPart").ActiveSelf);
+            Assert.Equal(SettingsTemplate.EnabledIconColor, Icon(settings, button).Color);
+
+            game.Tap(settings, SettingsTemplate.SettingsButtonName);
+            Assert.True(settings.IsOpened);
+            game.Tap(settings, button);
+
+            Assert.Equal(SettingsTemplate.DisabledIconColor, Icon(settings, button).Color);
+            Assert.Equal(0, game.Store.GetInt(key, 1));
+        }
+
+        using (var game = new GameScope(_folder))
+        {
+            var settings = Shown(game);
+            var data = game.Manager<MData>();
+            Assert.False(key == "SoundEnabled" ? data.SoundEnabled.Value : data.VibrationEnabled.Value);
+            Assert.Equal(SettingsTemplate.DisabledIconColor, Icon(settings, button).Color);
+
+            // A second press restores the setting and the tint.
+            game.Tap(settings, SettingsTemplate.SettingsButtonName);
+            game.Tap(settings, button);
+            Assert.Equal(SettingsTemplate.EnabledIconColor, Icon(settings, button).Color);
+            Assert.Equal(1, game.Store.GetInt(key, 0));
+        }
+    }
+
+    [Fact]
+    public void EveryShow_StartsFolded_AndRateUsOpensTheStorePage()
+    {
+        using var game = new GameScope(_folder);
+        var settings = Shown(game);
+        game.Tap(settings, SettingsTemplate.SettingsButtonName);
+        game.Tap(settings, SettingsTemplate.RateUsButtonName);
+
+        var opener = Assert.IsType<RecordingUrlOpener>(UrlOpener.For(game.Engine));
+        var page = Assert.Single(opener.Opened);
+        Assert.Equal(ShowRateUsOperation.StorePageAddress + MainScene.StorePackageName, page.ToString());
+
+        UIM.HidePanel<UIPSettings>(withAnimation: false).GetAwaiter();
+        game.Frames(1);
+        UIM.DisplayPanel<UIPSettings>().GetAwaiter();
+        game.Frames(1);
+        Assert.False(settings.IsOpened);
+        Assert.False(GameScope.Find(settings, "OpenedPart").ActiveSelf);
+    }
+
+    private static UIPSettings Shown(GameScope game)
+    {
+        Assert.True(game.RunUntil(() => UIM.ResolveUIEntity<UIPSettings>() is { IsActiveAndEnabled: true }));
+        game.Seconds(1.2);
+        return game.Entity<UIPSettings>();
+    }
+
+    private static Image Icon(UIPSettings settings, string button) =>
+        GameScope.Find(settings, button).Transform.Find("Face/Icon")!.SceneObject.GetComponent<Image>()!;
+}
