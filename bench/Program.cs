@@ -1,11 +1,12 @@
 using BenchmarkDotNet.Running;
 using Quenchway.Bench.Rendering;
+using Quenchway.Bench.UI;
 
 namespace Quenchway.Bench;
 
 /// <summary>
 /// Runs the benchmarks. <c>dotnet run -c Release --project bench -- --filter '*'</c> runs every BenchmarkDotNet
-/// benchmark; <c>-- draw</c> runs the window draw comparison (it needs a display).
+/// benchmark; <c>-- draw</c> runs the window draw comparison and <c>-- ui</c> the UI draw comparison (both need a display).
 /// </summary>
 internal static class Program
 {
@@ -14,6 +15,12 @@ internal static class Program
         if (args is ["draw", ..])
         {
             DrawBench.Run(Console.Out);
+            return;
+        }
+
+        if (args is ["ui", ..])
+        {
+            UiDrawBench.Run(Console.Out);
             return;
         }
 

@@ -148,6 +148,10 @@ public static class MainScene
         var script = player.AddComponent<ScriptedPlayer>();
         script.Policy = policy.Value;
         script.Seed = setup.Seed;
+
+        // Rounds start and end through the real menu: play in the main menu, continue after each round.
+        script.StartRound = MenuAutoplay.PressPlay;
+        player.AddComponent<MenuAutoplay>();
         player.SetActive(true);
     }
 

@@ -19,6 +19,8 @@ namespace Corvale.Quenchway.AppManagers;
 /// </remarks>
 public sealed class MGame : Manager<MGame>
 {
+    private const float RoundEndTimeoutSeconds = 30f;
+
     private const string DataMissingMessage = "MData was not resolved, so the round cannot read the stored level";
     private const string WorldMissingMessage = "MWorld was not resolved, so the round has no level";
     private const float FadeInSeconds = 0.5f;
@@ -137,6 +139,9 @@ public sealed class MGame : Manager<MGame>
         }
 
         _state.Value = RoundState.RoundEnd;
+        var roundEnd = await UIM.ResolveUIEntityAsync<UIWRoundEnd>(RoundEndTimeoutSeconds)
+            ?? throw new InvalidOperationException("the round-end window did not register, so the round's result cannot be shown");
+        await roundEnd.Open(victory);
     }
 
     // Extension points around the round; the game gives them no work.
