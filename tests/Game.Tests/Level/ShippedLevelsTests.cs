@@ -50,4 +50,32 @@ public sealed class ShippedLevelsTests
         Assert.Empty(errors.Select(e => e.ToString()));
         Assert.All(results, r => Assert.NotNull(r.Level));
     }
+
+    [Theory]
+    [InlineData(6f, 2.5f, true)]
+    [InlineData(6f, -2.5f, true)]
+    [InlineData(2.6f, 0.9f, true)]
+    [InlineData(2.6f, 2f, false)]
+    public void TheRoad_IsSolidAcrossItsWidth_AndNarrowStretchesCanBeFallenOff(float width, float offset, bool solid)
+    {
+        using var engine = new Engine();
+        var errors = new ContentErrors();
+        var json = "{ \"road\": [{ \"straight\": 20 }, { \"turn\": 40, \"radius\": 20, \"width\": " + width.ToString(System.Globalization.CultureInfo.InvariantCulture) + " }, { \"straight\": 20 }], \"finish\": { \"pads\": [1] } }";
+        var level = LevelLoader.Parse(json, "road.json", errors)!;
+        var instance = level.Template.Instantiate<LevelData>(default, System.Numerics.Quaternion.Identity);
+        engine.RunFrame(1 / 60.0);
+        var layout = LevelLayout.Build(ContentLoader.Parse<LevelFile>(json, "road.json", errors)!)!;
+        var physics = Stoneleaf.Platform.Physics.PhysicsWorld.Of(engine);
+
+        var middle = (layout.Pieces[1].StartDistance + layout.Pieces[1].EndDistance) / 2f;
+        var above = layout.PointAt(middle, offset) + new System.Numerics.Vector3(0, 5, 0);
+        var hit = physics.Raycast(above, -System.Numerics.Vector3.UnitY, 10f, out var ray);
+
+        Assert.Equal(solid, hit);
+        if (solid)
+        {
+            Assert.Equal(layout.PointAt(middle).Y, ray.Point.Y, 0.05f);
+            Assert.NotNull(instance.GetComponentsInChildren<Ground>()[1].SceneObject);
+        }
+    }
 }
