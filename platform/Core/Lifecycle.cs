@@ -109,11 +109,20 @@ internal sealed class Lifecycle
         }
 
         var children = o.Transform.Children;
-        for (var i = 0; i < children.Count && o.ActiveInHierarchy; i++)
+        for (var i = 0; i < children.Count && o.ActiveInHierarchy;)
         {
-            RefreshActivation(children[i].SceneObject);
+            var child = children[i];
+            RefreshActivation(child.SceneObject);
+            i = NextChild(children, i, child);
         }
     }
+
+    /// <summary>
+    /// The index to visit after <paramref name="visited"/> at <paramref name="index"/>: the same index when a hook moved the
+    /// child away, so the sibling that slid into its place is not skipped.
+    /// </summary>
+    private static int NextChild(IReadOnlyList<Transform> children, int index, Transform visited) =>
+        index < children.Count && children[index] != visited ? index : index + 1;
 
     private void DeactivateTree(SceneObject o)
     {
@@ -128,13 +137,15 @@ internal sealed class Lifecycle
         }
 
         var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < children.Count;)
         {
-            var c = children[i].SceneObject;
-            if (c.ActiveInHierarchy)
+            var child = children[i];
+            if (child.SceneObject.ActiveInHierarchy)
             {
-                DeactivateTree(c);
+                DeactivateTree(child.SceneObject);
             }
+
+            i = NextChild(children, i, child);
         }
     }
 

@@ -9,6 +9,8 @@ namespace Stoneleaf.Platform.Core;
 /// </summary>
 public sealed class SceneManager
 {
+    private const int MaxUnloadPasses = 8;
+
     private readonly Engine _engine;
     private readonly Dictionary<string, SceneDefinition> _scenes = new(StringComparer.Ordinal);
 
@@ -64,13 +66,7 @@ public sealed class SceneManager
     private void Swap(SceneDefinition scene)
     {
         var world = _engine.World;
-        foreach (var root in world.Roots.ToArray())
-        {
-            if (!root.SurvivesSceneLoad)
-            {
-                _engine.Lifecycle.DestroyImmediate(root);
-            }
-        }
+        DestroyUnloadedRoots(world);
 
         world.ActiveSceneName = scene.Name;
         _engine.Lifecycle.BeginBuild();
@@ -84,5 +80,32 @@ public sealed class SceneManager
         }
 
         SceneLoaded?.Invoke(scene.Name);
+    }
+
+    /// <summary>
+    /// Destroys every root not marked to survive. The hooks that run meanwhile may create objects or detach children to
+    /// the root; those belong to the scene being unloaded too, so the sweep repeats until none is left.
+    /// </summary>
+    private void DestroyUnloadedRoots(SceneWorld world)
+    {
+        for (var pass = 0; ; pass++)
+        {
+            var doomed = world.Roots.Where(r => !r.SurvivesSceneLoad).ToArray();
+            if (doomed.Length == 0)
+            {
+                return;
+            }
+
+            if (pass == MaxUnloadPasses)
+            {
+                EngineLog.Error($"unloading the scene \"{world.ActiveSceneName}\": its hooks keep creating objects; {doomed.Length} of them stay");
+                return;
+            }
+
+            foreach (var root in doomed)
+            {
+                _engine.Lifecycle.DestroyImmediate(root);
+            }
+        }
     }
 }

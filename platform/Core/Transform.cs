@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stoneleaf.Platform.Diagnostics;
 
 namespace Stoneleaf.Platform.Core;
 
@@ -229,6 +230,14 @@ public class Transform
     {
         if (parent == Parent)
         {
+            return;
+        }
+
+        if (!SceneObject.IsAlive || parent is { SceneObject.IsAlive: false })
+        {
+            // A destroyed tree is gone from the scene: joining one would hide the object for good.
+            var dead = SceneObject.IsAlive ? parent!.SceneObject : SceneObject;
+            EngineLog.Error($"{SceneObject.Name} cannot be parented to {parent?.SceneObject.Name ?? "the scene root"}: {dead.Name} is destroyed", SceneObject);
             return;
         }
 
