@@ -104,7 +104,10 @@ public static class RaylibHost
             var renderHeight = RL.GetRenderHeight();
             var (frameWidth, frameHeight) = RaylibRenderBackend.FrameSizeFor(renderWidth, renderHeight);
             screen.SetSize(frameWidth, frameHeight);
-            FeedPointer(pointer, renderWidth, renderHeight, frameWidth, frameHeight);
+            if (!pointer.ScriptDriven)
+            {
+                FeedPointer(pointer, renderWidth, renderHeight, frameWidth, frameHeight);
+            }
 
             var frame = engine.Time.FrameCount + 1;
             var capture = options.ScreenshotPath is not null && frame >= options.ScreenshotFrame;

@@ -26,6 +26,12 @@ public sealed class PointerState : IFramePhaseHandler
     /// <summary>Whether the host reports more than one touch; when false only the first touch is followed.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>
+    /// True once a script drives the pointer (a <see cref="ScriptedPointer"/> exists): hosts then stop feeding the
+    /// device's pointer, so the mouse cannot fight the script (autoplay in the window).
+    /// </summary>
+    public bool ScriptDriven { get; set; }
+
     /// <summary>Bumped on every change, so readers can skip frames where nothing happened.</summary>
     public int Version { get; private set; }
 

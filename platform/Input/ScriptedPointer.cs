@@ -9,6 +9,7 @@ public sealed class ScriptedPointer
     public ScriptedPointer(Engine engine)
     {
         State = PointerState.For(engine);
+        State.ScriptDriven = true;
     }
 
     public PointerState State { get; }
