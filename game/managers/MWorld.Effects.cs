@@ -21,6 +21,7 @@ public sealed partial class MWorld
     public const float EmojiRise = 3f;
     public const float EmojiHeight = 5f;
     public const float HitNumberFadeShare = 0.5f;
+    public const float HitNumberOutlineFadeEnd = 0.7f;
     public static readonly float[] EmojiOffsets = [-1.5f, 0f, 1.5f];
 
     private ObjectTemplate? _hitNumberFxPrefab;
@@ -77,16 +78,19 @@ public sealed partial class MWorld
     }
 
     // The number fades over the second half of its rise instead of vanishing at the top; a pooled label starts opaque.
+    // The outline goes first, while the face is opaque: fading both together shows the outline's copies through the face.
     private static void FadeOutLate(Transform fx, TextMesh text, float duration)
     {
         var colour = text.Color;
         var outline = text.OutlineColor.WithAlpha(1f);
         text.OutlineColor = outline;
+        var fade = 1f;
         Engine.Current.Tweens
-            .To(() => text.Color.A, a =>
+            .To(() => fade, a =>
             {
-                text.Color = colour.WithAlpha(a);
-                text.OutlineColor = outline.WithAlpha(a);
+                fade = a;
+                text.OutlineColor = outline.WithAlpha(Math.Clamp((a - HitNumberOutlineFadeEnd) / (1f - HitNumberOutlineFadeEnd), 0f, 1f));
+                text.Color = colour.WithAlpha(Math.Clamp(a / HitNumberOutlineFadeEnd, 0f, 1f));
             }, 0f, duration * HitNumberFadeShare)
             .SetDelay(duration * (1f - HitNumberFadeShare))
             .SetTarget(fx);

@@ -35,6 +35,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     // Labels closer to the camera than the far distance start to fade; at the near distance they are gone.
     private const float LabelFadeNear = 4.5f;
     private const float LabelFadeFar = 8f;
+    private const float LabelOutlineFadeEnd = 0.7f;
 
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
     private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
@@ -566,7 +567,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (label.OutlineWidth > 0f)
             {
                 var o = label.OutlineWidth * size;
-                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * nearFade));
+                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * OutlineShare(nearFade)));
                 for (var d = 0; d < 8; d++)
                 {
                     var (sin, cos) = MathF.SinCos(d * (MathF.PI / 4f));
@@ -574,11 +575,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 }
             }
 
-            DrawText(label.Text, t.Position, right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * nearFade)));
+            DrawText(label.Text, t.Position, right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * FillShare(nearFade))));
         }
 
         Rlgl.SetTexture(0);
     }
+
+    // A fading label loses its outline first, while its face is still opaque and covers the outline's inner copies;
+    // fading both at once would show those copies through the face.
+    private static float OutlineShare(float fade) => Math.Clamp((fade - LabelOutlineFadeEnd) / (1f - LabelOutlineFadeEnd), 0f, 1f);
+
+    private static float FillShare(float fade) => Math.Clamp(fade / LabelOutlineFadeEnd, 0f, 1f);
 
     /// <summary>Lays out <paramref name="text"/> centred vertically on <paramref name="origin"/>, one quad per glyph.</summary>
     private void DrawText(string text, Vector3 origin, Vector3 right, Vector3 up, float size, LabelAlignment alignment, RColor color)
