@@ -6,8 +6,8 @@ namespace Corvale.Quenchway.Content;
 
 /// <summary>The shared materials colour schemes may recolour, found by their names.</summary>
 /// <remarks>
-/// The road and water are the level builder's shared materials and the sky is kept here. Materials owned by level
-/// pieces (the gates, for example) become known by name once a built level that uses them has been read with
+/// The road, water and gate pairs draw with the level builder's shared materials and the sky is kept here. Materials
+/// other level pieces own become known by name once a built level that uses them has been read with
 /// <see cref="LearnFrom"/>; being shared, they stay the same objects for every later level.
 /// </remarks>
 public static class SchemeMaterials
@@ -18,6 +18,8 @@ public static class SchemeMaterials
     public const string SkyTop = "SkyTop";
     public const string SkyHorizon = "SkyHorizon";
     public const string GateFrame = "GateFrame";
+    public const string GateTeal = "GateTeal";
+    public const string GateOrange = "GateOrange";
 
     private static readonly List<MeshRenderer> Renderers = [];
 
@@ -26,6 +28,9 @@ public static class SchemeMaterials
         [RoadTop] = LevelBuilder.Materials.RoadTop,
         [RoadSide] = LevelBuilder.Materials.RoadSide,
         [Water] = LevelBuilder.Materials.Water,
+        [GateFrame] = LevelBuilder.Materials.GateFrame,
+        [GateTeal] = LevelBuilder.Materials.GateTeal,
+        [GateOrange] = LevelBuilder.Materials.GateOrange,
         [SkyTop] = new(SkyTop, MaterialShader.Unlit, Color.FromHex("#7EC8F8")),
         [SkyHorizon] = new(SkyHorizon, MaterialShader.Unlit, Color.FromHex("#E4F5FF")),
     };

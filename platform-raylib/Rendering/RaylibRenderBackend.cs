@@ -110,6 +110,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>Where the frame sits in the window's render area (pixels from the top left), for mapping the mouse.</summary>
     public Rectangle FrameRectangle { get; private set; }
 
+    /// <summary>How many engine textures are uploaded now (3D and UI share the uploads).</summary>
+    internal int UploadedTextureCount => _gpuTextures.Count;
+
     public void AddPass(IDrawPass pass) => _passes.Add(pass);
 
     public bool RemovePass(IDrawPass pass) => _passes.Remove(pass);

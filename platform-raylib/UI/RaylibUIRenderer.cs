@@ -24,11 +24,13 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
 
     private const int RoundedSegments = 10;
     private const int SectorSegments = 48;
+    private const int MaxWrapCacheEntries = 256;
 
     private readonly RaylibRenderBackend _backend;
     private readonly Engine _engine;
     private readonly UIDrawList _list = new(256);
     private readonly List<string> _wrapped = [];
+    private readonly Dictionary<(string Text, float Width, float Size), string[]> _wrapCache = [];
     private readonly Font _font;
     private readonly bool _ownsFont;
     private byte[] _utf8 = new byte[256];
@@ -219,15 +221,39 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
             return;
         }
 
-        Wrap(c.Text!, box.Width, size, spacing);
+        var lines = WrappedLines(c.Text!, box.Width, size, spacing);
         var lineHeight = size;
-        var total = lineHeight * _wrapped.Count;
+        var total = lineHeight * lines.Length;
         var top = VerticalStart(box, total, c.Alignment);
-        for (var i = 0; i < _wrapped.Count; i++)
+        for (var i = 0; i < lines.Length; i++)
         {
             var line = new Rectangle(box.X, top + (i * lineHeight), box.Width, lineHeight);
-            DrawTextBlock(_wrapped[i], line, c.Alignment, size, spacing, color, c.OutlineWidth, outline, verticalFromBox: false);
+            DrawTextBlock(lines[i], line, c.Alignment, size, spacing, color, c.OutlineWidth, outline, verticalFromBox: false);
         }
+    }
+
+    /// <summary>
+    /// The lines of a wrapped label, split once per text, width and size and then reused, so a label that stays the
+    /// same draws without allocating.
+    /// </summary>
+    private string[] WrappedLines(string text, float width, float size, float spacing)
+    {
+        var key = (text, width, size);
+        if (_wrapCache.TryGetValue(key, out var lines))
+        {
+            return lines;
+        }
+
+        // Labels that keep changing (or keep resizing) would grow the cache without end: start it afresh instead.
+        if (_wrapCache.Count >= MaxWrapCacheEntries)
+        {
+            _wrapCache.Clear();
+        }
+
+        Wrap(text, width, size, spacing);
+        lines = [.. _wrapped];
+        _wrapCache[key] = lines;
+        return lines;
     }
 
     private void DrawTextBlock(string text, Rectangle box, TextAlignment alignment, float size, float spacing, RColor color, float outlineWidth, RColor outline, bool verticalFromBox = true)
@@ -268,7 +294,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
             _ => box.Y + box.Height - textHeight,
         };
 
-    /// <summary>Splits text at spaces into lines no wider than <paramref name="width"/> (allocates; only for wrapped labels).</summary>
+    /// <summary>Splits text at spaces into lines no wider than <paramref name="width"/> (allocates; only on a wrap cache miss).</summary>
     private void Wrap(string text, float width, float size, float spacing)
     {
         _wrapped.Clear();

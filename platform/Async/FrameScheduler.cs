@@ -228,17 +228,9 @@ public sealed class FrameScheduler
 
     private void RunDeferred()
     {
-        List<Entry> deferred;
-        lock (_gate)
+        if (Handover.Take(_gate, ref _deferred, ref _spareDeferred) is not { } deferred)
         {
-            if (_deferred.Count == 0)
-            {
-                return;
-            }
-
-            deferred = _deferred;
-            _deferred = _spareDeferred;
-            _spareDeferred = deferred;
+            return;
         }
 
         foreach (var entry in deferred)

@@ -39,7 +39,13 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            Engine.Current.Lifecycle.OnEnabledFlagChanged(this);
+
+            // The object's own engine, not the current one; a behaviour not yet added anywhere just keeps the flag,
+            // which its object reads when the behaviour is added.
+            if (IsAttached)
+            {
+                SceneObject.Engine.Lifecycle.OnEnabledFlagChanged(this);
+            }
         }
     }
 

@@ -17,6 +17,8 @@ public abstract class Component
     /// <summary>False once the component (or its object) has been destroyed.</summary>
     public bool IsAlive => _sceneObject is not null && !IsDestroyed && _sceneObject.IsAlive;
 
+    internal bool IsAttached => _sceneObject is not null;
+
     internal bool IsDestroyed { get; set; }
 
     internal bool DestroyPending { get; set; }

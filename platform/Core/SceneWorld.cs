@@ -74,9 +74,10 @@ public sealed class SceneWorld
     private static int Count(Transform t)
     {
         var n = 1;
-        foreach (var c in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            n += Count(c);
+            n += Count(children[i]);
         }
 
         return n;
@@ -89,9 +90,10 @@ public sealed class SceneWorld
             return t.SceneObject;
         }
 
-        foreach (var c in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (FindIn(c, name) is { } found)
+            if (FindIn(children[i], name) is { } found)
             {
                 return found;
             }

@@ -1,3 +1,4 @@
+using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 
@@ -129,17 +130,9 @@ public sealed class GameTimeProvider : TimeProvider
 
     private void TakeIncoming()
     {
-        List<GameTimer> incoming;
-        lock (_gate)
+        if (Handover.Take(_gate, ref _incoming, ref _spare) is not { } incoming)
         {
-            if (_incoming.Count == 0)
-            {
-                return;
-            }
-
-            incoming = _incoming;
-            _incoming = _spare;
-            _spare = incoming;
+            return;
         }
 
         _timers.AddRange(incoming);

@@ -1,4 +1,5 @@
 using R3;
+using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Diagnostics;
 
 namespace Stoneleaf.Platform.Reactive;
@@ -72,18 +73,10 @@ public sealed class OrderedFrameProvider : FrameProvider
 
     private void TakeIncoming()
     {
-        List<IFrameRunnerWorkItem> incoming;
-        lock (_gate)
+        // Registrations made while the items run land in the other, empty list.
+        if (Handover.Take(_gate, ref _incoming, ref _spare) is not { } incoming)
         {
-            if (_incoming.Count == 0)
-            {
-                return;
-            }
-
-            // Swap buffers so registrations made while the items run land in an empty list.
-            incoming = _incoming;
-            _incoming = _spare;
-            _spare = incoming;
+            return;
         }
 
         if (_count + incoming.Count > _items.Length)

@@ -13,7 +13,7 @@ internal sealed class SequenceTween : Tween
 
     internal double AppendCursor => _cursor;
 
-    internal IReadOnlyList<(double At, Tween Tween)> Children => _children;
+    internal List<(double At, Tween Tween)> Children => _children;
 
     internal override void Reset(TweenRunner runner)
     {

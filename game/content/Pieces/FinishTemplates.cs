@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Quenchway.Components;
 using Corvale.Quenchway.Core;
 using Corvale.Quenchway.Levels;
 using Stoneleaf.Platform.Core;
@@ -7,7 +8,7 @@ using Stoneleaf.Platform.Rendering;
 
 namespace Corvale.Quenchway.Content.Pieces;
 
-/// <summary>Builds the finish run-out: a rainbow row of pads labelled "x1" … "x10", and an arch with flags at the end.</summary>
+/// <summary>Builds the finish run-out: a rainbow row of pads labelled "x1" … "x10", and an arch with flags and bunting at the end, tinted by the colour scheme.</summary>
 public static class FinishTemplates
 {
     private static readonly Color[] Rainbow =
@@ -21,7 +22,7 @@ public static class FinishTemplates
 
     private static readonly Material[] PadMats = [.. Rainbow.Select((c, i) => new Material("FinishPad" + i, MaterialShader.Lit, c))];
     private static readonly Material ArchMat = PieceParts.Lit("FinishArch", "#FFFFFF");
-    private static readonly Material FlagMat = PieceParts.Lit("FinishFlag", "#FF4D6D");
+    private const float PennantSpacing = 0.7f;
 
     /// <summary>Adds the pads of <paramref name="finish"/> along <paramref name="owner"/>'s forward axis, starting at its origin.</summary>
     public static void AddPads(SceneObject owner, FinishPlacement finish, float roadWidth)
@@ -56,11 +57,28 @@ public static class FinishTemplates
         foreach (var x in new[] { -half, half })
         {
             PieceParts.Part(owner, "ArchPost", PieceParts.Box, ArchMat, new Vector3(x, 2.2f, end), new Vector3(0.3f, 4.4f, 0.3f));
-            PieceParts.Part(owner, "Flag", PieceParts.Box, FlagMat, new Vector3(x + (0.5f * MathF.Sign(x)), 4.0f, end), new Vector3(0.9f, 0.6f, 0.05f));
+            SchemeFlag(owner, "Flag", PennantSprites.Banner, SchemeTints.Pennant, new Vector3(x + (0.6f * MathF.Sign(x)), 3.7f, end), new Vector2(0.9f, 1.2f));
         }
 
         PieceParts.Part(owner, "ArchBeam", PieceParts.Box, ArchMat, new Vector3(0f, 4.4f, end), new Vector3(roadWidth + 0.3f, 0.5f, 0.3f));
+        var pennants = Math.Max(1, (int)(roadWidth / PennantSpacing));
+        for (var i = 0; i < pennants; i++)
+        {
+            var x = (i - ((pennants - 1) / 2f)) * (roadWidth / pennants);
+            var tints = i % 2 == 0 ? SchemeTints.Pennant : SchemeTints.PennantAlternate;
+            SchemeFlag(owner, "Pennant", PennantSprites.Pennant, tints, new Vector3(x, 3.85f, end - 0.2f), new Vector2(0.5f, 0.6f));
+        }
         var banner = PieceParts.Label(owner, "FinishLabel", new Vector3(0f, 5.2f, end), 1.2f, Color.FromHex("#FF4D6D"));
         banner.Text = "FINISH";
+    }
+
+    /// <summary>A flat sprite facing down the road whose tint follows the colour scheme.</summary>
+    private static void SchemeFlag(SceneObject owner, string name, Sprite sprite, SchemesColorsDictionary tints, Vector3 position, Vector2 size)
+    {
+        var renderer = PieceParts.Empty(owner, name, position).AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Size = size;
+        renderer.Billboard = false;
+        SchemeTints.Follow(renderer, tints);
     }
 }

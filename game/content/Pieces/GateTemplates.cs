@@ -12,18 +12,18 @@ namespace Corvale.Quenchway.Content.Pieces;
 public static class GateTemplates
 {
     public const float Height = 3.2f;
-    public static readonly Color LeftColor = Color.FromHex("#2EC4B6");
-    public static readonly Color RightColor = Color.FromHex("#FF9F1C");
-    private const float PanelAlpha = 0.5f;
+    public static readonly Color LeftColor = LevelMaterials.GateLeftColor;
+    public static readonly Color RightColor = LevelMaterials.GateRightColor;
     private const float PostSize = 0.22f;
 
     // Sized so that each label ("-30%") stays within its own gate's width and the pair never runs together.
     private const float LabelSize = 0.95f;
     private const float LabelRise = 0.75f;
 
-    private static readonly Material LeftMat = new("GateTeal", MaterialShader.Transparent, LeftColor.WithAlpha(PanelAlpha));
-    private static readonly Material RightMat = new("GateOrange", MaterialShader.Transparent, RightColor.WithAlpha(PanelAlpha));
-    private static readonly Material FrameMat = PieceParts.Lit("GateFrame", "#FFFFFF");
+    // Shared with every level, so that colour schemes can find them by name.
+    private static Material LeftMat => LevelBuilder.Materials.GateTeal;
+    private static Material RightMat => LevelBuilder.Materials.GateOrange;
+    private static Material FrameMat => LevelBuilder.Materials.GateFrame;
 
     /// <summary>Fills <paramref name="owner"/> (placed across the road, facing along it) with a gate pair for <paramref name="pair"/>.</summary>
     public static void Build(SceneObject owner, GatePairPlacement pair, float roadWidth, Vector3 toiletPosition)

@@ -7,7 +7,7 @@ using AppConsts = Corvale.Quenchway.AppCore.AppConsts;
 
 namespace Corvale.Quenchway.Content.Screens;
 
-/// <summary>The main menu window's template: the blur layer, the title and the wide play button in the lower third.</summary>
+/// <summary>The main menu window's template: the blur layer, the title on its plate and the wide play button in the lower third.</summary>
 public static class MainMenuTemplate
 {
     public const string Name = "UIWMain";
@@ -35,11 +35,17 @@ public static class MainMenuTemplate
         var material = ScreenBlur.CreateDefaultMaterial();
         material.SetFloat(AppConsts.ShaderSize, BlurStrength);
         var veil = blur.AddComponent<Image>();
-        veil.Color = new Color(1f, 1f, 1f, 0.12f);
         veil.RaycastTarget = false;
         veil.Material = material;
+        SchemeTints.Follow(veil, SchemeTints.MenuVeil);
         blur.AddComponent<ScreenBlur>().Material = material;
         window._blurObject = blur;
+
+        var plate = UIObject.Create<Image>("TitlePlate", root.Transform);
+        plate.RectTransform.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000f, 260f));
+        plate.CornerRadius = 70f;
+        plate.RaycastTarget = false;
+        SchemeTints.Follow(plate, SchemeTints.TitlePlate);
 
         var title = ScreenWidgets.Text("Title", root.Transform, LoadingTitle, ScreenWidgets.TitleSize * 1.2f, Color.White,
             new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000f, 240f));

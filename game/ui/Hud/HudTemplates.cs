@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Quenchway.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
@@ -31,6 +32,7 @@ public static class HudTemplates
         var panel = root.AddComponent<UIPLevelIndicator>();
         root.Rect().Stretch();
         var pill = UiDraw.Shape("Pill", root.Transform, TopCentre, new Vector2(0f, -70f), new Vector2(340f, 100f), UiDraw.PillBack, 50f);
+        SchemeTints.Follow(pill, SchemeTints.HudPlate);
         panel._currentLevelText = UiDraw.Text("LevelText", pill.Transform, Centre, Vector2.Zero, new Vector2(320f, 100f), string.Format(UIPLevelIndicator.LevelFormat, 1), HudFontSize);
     }
 
@@ -39,6 +41,7 @@ public static class HudTemplates
         var panel = root.AddComponent<UIPMoneyIndicator>();
         root.Rect().Stretch();
         var pill = UiDraw.Shape("Pill", root.Transform, TopRight, new Vector2(-40f, -70f), new Vector2(280f, 100f), UiDraw.PillBack, 50f);
+        SchemeTints.Follow(pill, SchemeTints.HudPlate);
         var left = new Vector2(0f, 0.5f);
         UiDraw.Shape("CoinRim", pill.Transform, left, new Vector2(14f, 0f), new Vector2(76f, 76f), CoinRim, 38f);
         UiDraw.Shape("Coin", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), Coin, 30f);
@@ -51,6 +54,7 @@ public static class HudTemplates
         var panel = root.AddComponent<UIPRoundProgress>();
         root.Rect().Stretch();
         var back = UiDraw.Shape("Bar", root.Transform, TopCentre, new Vector2(0f, -190f), new Vector2(600f, 36f), UiDraw.PillBack, 18f);
+        SchemeTints.Follow(back, SchemeTints.HudPlate);
         var fill = UiDraw.Shape("Fill", back.Transform, Centre, Vector2.Zero, new Vector2(588f, 26f), Progress, 13f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;

@@ -51,7 +51,7 @@ public sealed class SchemesStartUpTests
                 colors.SchemeColors.Single(entry => entry!.TargetMaterial == material)!.SchemeColorValue.Value;
             Assert.Equal(Expected(SchemeMaterials.RoadTop), road.Color);
 
-            // The level built behind the menu made the gate frames' own material known, and it was recoloured with it.
+            // The gate frames' shared material was recoloured with the rest.
             Assert.True(SchemeMaterials.TryGet(SchemeMaterials.GateFrame, out var gate));
             Assert.Equal(Expected(SchemeMaterials.GateFrame), gate.Color);
             Assert.Equal(SchemeMaterials.Get(SchemeMaterials.SkyTop).Color, RenderWorld.For(engine).Settings.SkyTopColor);

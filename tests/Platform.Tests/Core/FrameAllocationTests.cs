@@ -137,6 +137,47 @@ public class FrameAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Looking_up_components_and_objects_in_a_tree_allocates_nothing()
+    {
+        using var engine = new Engine();
+        var root = new SceneObject("Root");
+        var parent = root.Transform;
+        for (var depth = 0; depth < 4; depth++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                new SceneObject($"Leaf{depth}.{i}").Transform.SetParent(parent);
+            }
+
+            var next = new SceneObject($"Level{depth}");
+            next.Transform.SetParent(parent);
+            parent = next.Transform;
+        }
+
+        var deepest = parent.SceneObject.AddComponent<IdleBehaviour>();
+        var found = new List<IdleBehaviour>(4);
+        void Lookups()
+        {
+            found.Clear();
+            Assert.Same(deepest, root.GetComponentInChildren<IdleBehaviour>());
+            root.GetComponentsInChildren(found);
+            Assert.Same(parent.SceneObject, engine.World.Find("Level3"));
+            Assert.Null(deepest.SceneObject.GetComponentInParent<Camera>());
+            Assert.True(engine.World.CountObjects() > 16);
+        }
+
+        Lookups();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Lookups();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(found);
+    }
+
     private static async ValueTask WaitLoop(Engine engine, CancellationToken token, Action tick)
     {
         while (!token.IsCancellationRequested)

@@ -227,4 +227,29 @@ public sealed class LifecycleTests : IDisposable
         Assert.Null(_engine.World.Find("OneObj"));
         Assert.NotNull(_engine.World.Find("TwoObj"));
     }
+
+    [Fact]
+    public void Toggling_enabled_goes_to_the_objects_own_engine_and_before_adding_just_keeps_the_flag()
+    {
+        var early = new HookRecorder { Log = _log, Label = "early" };
+        early.Enabled = false;
+        early.Enabled = true;
+        var o = new SceneObject("Owner");
+        o.AddComponent(early);
+        var late = Add(o, "late");
+        late.Enabled = false;
+
+        using (var other = new Engine())
+        {
+            // Another engine is current now: the toggle still belongs to the first engine's frame lists.
+            late.Enabled = true;
+            other.RunFrame(Step);
+        }
+
+        _engine.MakeCurrent();
+        _log.Clear();
+        _engine.RunFrame(Step);
+
+        Assert.Equal(["early.FirstFrame", "late.FirstFrame", "early.Frame", "late.Frame", "early.Late", "late.Late"], _log);
+    }
 }
