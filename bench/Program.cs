@@ -1,12 +1,14 @@
 using BenchmarkDotNet.Running;
 using Quenchway.Bench.Rendering;
+using Quenchway.Bench.Round;
 using Quenchway.Bench.UI;
 
 namespace Quenchway.Bench;
 
 /// <summary>
 /// Runs the benchmarks. <c>dotnet run -c Release --project bench -- --filter '*'</c> runs every BenchmarkDotNet
-/// benchmark; <c>-- draw</c> runs the window draw comparison and <c>-- ui</c> the UI draw comparison (both need a display).
+/// benchmark; <c>-- draw</c> runs the window draw comparison and <c>-- ui</c> the UI draw comparison (both need a display); <c>-- round</c> plays a
+/// headless round of the longest level for its speed and per-frame allocations.
 /// </summary>
 internal static class Program
 {
@@ -15,6 +17,12 @@ internal static class Program
         if (args is ["draw", ..])
         {
             DrawBench.Run(Console.Out);
+            return;
+        }
+
+        if (args is ["round", ..])
+        {
+            RoundBench.Run(Console.Out);
             return;
         }
 

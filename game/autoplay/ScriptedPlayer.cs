@@ -20,12 +20,6 @@ namespace Corvale.Quenchway.Autoplay;
 /// </remarks>
 public sealed class ScriptedPlayer : Behaviour
 {
-    // How far ahead of a gate pair the player lines up with the chosen gate.
-    private const float ApproachDistance = 22f;
-
-    // A drink this close to the line the player runs is counted as taken when planning.
-    private const float CatchRadius = 1.2f;
-
     // Steering gain (per second) and the highest sideways speed asked for.
     private const float Gain = 4f;
     private const float MaxSidewaysSpeed = 7f;
@@ -34,7 +28,8 @@ public sealed class ScriptedPlayer : Behaviour
     private const float MenuPauseSeconds = 1.5f;
 
     private readonly SubscriptionBag _lifetime = new();
-    private readonly List<(float Distance, float LeftOffset, float RightOffset)> _gates = [];
+    private readonly List<PlannedGate> _gates = [];
+    private readonly List<PlannedDrink> _drinks = [];
     private readonly List<GateSide> _plan = [];
 
     private MGame? _game;
@@ -65,6 +60,9 @@ public sealed class ScriptedPlayer : Behaviour
 
     /// <summary>The sides planned for the current round's gates, in path order.</summary>
     public IReadOnlyList<GateSide> Plan => _plan;
+
+    /// <summary>What the current round's plan leads to, as planned when the round started.</summary>
+    public RoundPlanner.Forecast Forecast { get; private set; }
 
     /// <summary>Presses the centre of <paramref name="target"/>'s screen rectangle and releases it on the next frame, as a tap.</summary>
     public async Task PressAsync(RectTransform target)
@@ -132,10 +130,9 @@ public sealed class ScriptedPlayer : Behaviour
         }
 
         var target = 0f;
-        if (_nextGate < _gates.Count && _gates[_nextGate].Distance - distance < ApproachDistance)
+        if (_nextGate < _gates.Count && _gates[_nextGate].Distance - distance < RoundPlanner.ApproachDistance)
         {
-            var gate = _gates[_nextGate];
-            target = _plan[_nextGate] == GateSide.Left ? gate.LeftOffset : gate.RightOffset;
+            target = _gates[_nextGate].Offset(_plan[_nextGate]);
         }
 
         _steering.Steer(Math.Clamp(Gain * (target - lateral), -MaxSidewaysSpeed, MaxSidewaysSpeed));
@@ -171,6 +168,7 @@ public sealed class ScriptedPlayer : Behaviour
     private void BeginRound()
     {
         _gates.Clear();
+        _drinks.Clear();
         _plan.Clear();
         _nextGate = 0;
         _path = _world!.CurrentLevel.Value is { IsAlive: true } level ? level.PathComponent?.Path : null;
@@ -179,8 +177,8 @@ public sealed class ScriptedPlayer : Behaviour
             return;
         }
 
-        var events = new List<RoundEvent>();
-        foreach (var pair in _world.CurrentLevel.Value.SceneObject.GetComponentsInChildren<Gates>(includeInactive: true))
+        var root = _world.CurrentLevel.Value.SceneObject;
+        foreach (var pair in root.GetComponentsInChildren<Gates>(includeInactive: true))
         {
             if (pair.LeftGate is not { } left || pair.RightGate is not { } right)
             {
@@ -189,63 +187,18 @@ public sealed class ScriptedPlayer : Behaviour
 
             var middle = (left.Transform.Position + right.Transform.Position) * 0.5f;
             var at = _path.GetClosestDistanceAlongPath(middle);
-            _gates.Add((at, LateralOffset(_path, at, left.Transform.Position), LateralOffset(_path, at, right.Transform.Position)));
-            events.Add(RoundEvent.Gate(at, pair._leftPercent, pair._rightPercent));
+            _gates.Add(new PlannedGate(at, LateralOffset(_path, at, left.Transform.Position), LateralOffset(_path, at, right.Transform.Position), pair._leftPercent, pair._rightPercent));
+        }
+
+        foreach (var drink in root.GetComponentsInChildren<Drink>(includeInactive: true))
+        {
+            var at = _path.GetClosestDistanceAlongPath(drink.Transform.Position);
+            _drinks.Add(new PlannedDrink(at, LateralOffset(_path, at, drink.Transform.Position), drink.Percent));
         }
 
         _gates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        PlanGates(events);
+        Forecast = RoundPlanner.Plan(Policy, _drinks, _gates, _random, _plan);
         _steer = true;
-    }
-
-    // Plans every gate in order: the need is simulated up to each gate with the choices made so far.
-    private void PlanGates(List<RoundEvent> gateEvents)
-    {
-        var drinks = _world!.CurrentLevel.Value.SceneObject.GetComponentsInChildren<Drink>(includeInactive: true);
-        gateEvents.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        var need = 0f;
-        var ahead = new List<RoundEvent>();
-        for (var i = 0; i <= gateEvents.Count; i++)
-        {
-            var until = i < gateEvents.Count ? gateEvents[i].Distance : float.MaxValue;
-            var from = i == 0 ? float.MinValue : gateEvents[i - 1].Distance;
-            foreach (var drink in drinks)
-            {
-                var at = _path!.GetClosestDistanceAlongPath(drink.Transform.Position);
-                if (at > from && at <= until && OnLine(at, LateralOffset(_path, at, drink.Transform.Position), gateEvents, i))
-                {
-                    need += drink.Percent;
-                }
-            }
-
-            if (i == gateEvents.Count)
-            {
-                break;
-            }
-
-            ahead.Clear();
-            for (var j = i; j < gateEvents.Count; j++)
-            {
-                ahead.Add(gateEvents[j]);
-            }
-
-            var side = GatePlanner.NextSide(Policy, need, ahead, _random) ?? GateSide.Left;
-            _plan.Add(side);
-            need = Math.Max(0f, need - (side == GateSide.Left ? gateEvents[i].LeftPercent : gateEvents[i].RightPercent));
-        }
-    }
-
-    // Whether a drink at this distance and offset lies on the line the player will run before gate i.
-    private bool OnLine(float at, float offset, List<RoundEvent> gateEvents, int i)
-    {
-        var line = 0f;
-        if (i < gateEvents.Count && gateEvents[i].Distance - at < ApproachDistance)
-        {
-            var g = _gates[i];
-            line = _plan.Count > i ? (_plan[i] == GateSide.Left ? g.LeftOffset : g.RightOffset) : 0f;
-        }
-
-        return Math.Abs(line - offset) < CatchRadius;
     }
 
     private void EndRound()

@@ -24,6 +24,9 @@ public sealed class VertexPath
     // Sub-steps per vertex spacing used to measure the curve while sampling it.
     private const int MeasureStepsPerSpacing = 10;
 
+    // Pieces per bounding sphere of the closest-point search: about the square root of a long level's piece count.
+    private const int ChunkPieces = 32;
+
     // Vertices closer than this are merged (duplicated anchors would otherwise give zero-length pieces).
     private const float MinVertexDistance = 1e-5f;
 
@@ -32,6 +35,10 @@ public sealed class VertexPath
     private readonly Vector3[] _ups;
     private readonly Vector3[] _normals;
     private readonly float[] _distances;
+
+    // Bounding spheres over runs of ChunkPieces pieces, so the closest-point search scans only the runs that can hold it.
+    private readonly Vector3[] _chunkCentres;
+    private readonly float[] _chunkRadii;
 
     /// <summary>Samples <paramref name="path"/> with vertices about <paramref name="spacing"/> apart, closer where it turns by more than <paramref name="maxAngleError"/> degrees.</summary>
     public VertexPath(BezierPath path, float spacing = DefaultSpacing, float maxAngleError = DefaultMaxAngleError)
@@ -60,6 +67,7 @@ public sealed class VertexPath
         Ups = Array.AsReadOnly(_ups);
         Normals = Array.AsReadOnly(_normals);
         CumulativeLengths = Array.AsReadOnly(_distances);
+        (_chunkCentres, _chunkRadii) = BuildChunks(_points);
     }
 
     /// <summary>Total length along the vertices.</summary>
@@ -204,29 +212,92 @@ public sealed class VertexPath
         return (low, fraction);
     }
 
-    // Linear scan over the pieces: a few thousand vertices cost microseconds, and nothing is allocated.
+    // Exactly the first nearest piece of a scan over all pieces, but runs of pieces whose bounding sphere lies further
+    // away than the best piece so far are skipped; the run nearest to the position is scanned first.
     private (int Index, float Fraction) FindClosest(Vector3 position)
     {
+        var first = 0;
+        var firstBound = float.PositiveInfinity;
+        for (var c = 0; c < _chunkRadii.Length; c++)
+        {
+            var bound = Bound(c, position);
+            if (bound < firstBound)
+            {
+                firstBound = bound;
+                first = c;
+            }
+        }
+
+        var best = (Index: 0, Fraction: 0f, DistanceSquared: float.PositiveInfinity);
+        ScanChunk(first, position, ref best);
+        for (var c = 0; c < _chunkRadii.Length; c++)
+        {
+            // A run that can only tie is still scanned when it comes first, so the earliest nearest piece wins as a full scan's would.
+            var bound = Bound(c, position);
+            if (c != first && (bound < best.DistanceSquared || (bound == best.DistanceSquared && c * ChunkPieces < best.Index)))
+            {
+                ScanChunk(c, position, ref best);
+            }
+        }
+
+        return (best.Index, best.Fraction);
+    }
+
+    // The squared distance from the position to run c's bounding sphere (0 inside it), a lower bound for its pieces.
+    private float Bound(int c, Vector3 position)
+    {
+        var outside = MathF.Max(0f, Vector3.Distance(position, _chunkCentres[c]) - _chunkRadii[c]);
+        return outside * outside;
+    }
+
+    private void ScanChunk(int c, Vector3 position, ref (int Index, float Fraction, float DistanceSquared) best)
+    {
         var points = _points;
-        var bestIndex = 0;
-        var bestFraction = 0f;
-        var bestDistanceSquared = float.PositiveInfinity;
-        for (var i = 0; i < points.Length - 1; i++)
+        var end = Math.Min(points.Length - 1, (c + 1) * ChunkPieces);
+        for (var i = c * ChunkPieces; i < end; i++)
         {
             var a = points[i];
             var ab = points[i + 1] - a;
             var lengthSquared = ab.LengthSquared();
             var fraction = lengthSquared > 0f ? MathUtil.Clamp01(Vector3.Dot(position - a, ab) / lengthSquared) : 0f;
             var distanceSquared = Vector3.DistanceSquared(a + (ab * fraction), position);
-            if (distanceSquared < bestDistanceSquared)
+            if (distanceSquared < best.DistanceSquared || (distanceSquared == best.DistanceSquared && i < best.Index))
             {
-                bestDistanceSquared = distanceSquared;
-                bestIndex = i;
-                bestFraction = fraction;
+                best = (i, fraction, distanceSquared);
             }
         }
+    }
 
-        return (bestIndex, bestFraction);
+    private static (Vector3[] Centres, float[] Radii) BuildChunks(Vector3[] points)
+    {
+        var count = Math.Max(1, (points.Length - 1 + ChunkPieces - 1) / ChunkPieces);
+        var centres = new Vector3[count];
+        var radii = new float[count];
+        for (var c = 0; c < count; c++)
+        {
+            var from = c * ChunkPieces;
+            var to = Math.Min(points.Length - 1, from + ChunkPieces);
+            var min = points[from];
+            var max = points[from];
+            for (var i = from; i <= to; i++)
+            {
+                min = Vector3.Min(min, points[i]);
+                max = Vector3.Max(max, points[i]);
+            }
+
+            var centre = (min + max) * 0.5f;
+            var radius = 0f;
+            for (var i = from; i <= to; i++)
+            {
+                radius = MathF.Max(radius, Vector3.Distance(centre, points[i]));
+            }
+
+            // A little slack, so rounding never makes the bound exceed a piece's true distance.
+            centres[c] = centre;
+            radii[c] = (radius * 1.0001f) + 1e-4f;
+        }
+
+        return (centres, radii);
     }
 
     private static Vector3 Blend(Vector3[] vectors, int index, float fraction)

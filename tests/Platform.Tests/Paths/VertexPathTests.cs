@@ -164,4 +164,51 @@ public class VertexPathTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.False(float.IsNaN(sum));
     }
+
+    [Fact]
+    public void ClosestQueries_OnALongWindingPath_FindTheSamePieceAsAFullScan()
+    {
+        // A spiral whose turns pass close to each other, with hundreds of pieces, queried near and far from it.
+        var anchors = new Vector3[40];
+        for (var i = 0; i < anchors.Length; i++)
+        {
+            var angle = i * 0.7f;
+            var radius = 4f + (i * 0.6f);
+            anchors[i] = new Vector3(radius * MathF.Cos(angle), i * 0.05f, radius * MathF.Sin(angle));
+        }
+
+        var path = new VertexPath(new BezierPath(anchors));
+        Assert.True(path.NumPoints > 300, $"only {path.NumPoints} vertices");
+        var random = new Random(7);
+        for (var q = 0; q < 500; q++)
+        {
+            var position = new Vector3((random.NextSingle() * 60f) - 30f, random.NextSingle() * 4f, (random.NextSingle() * 60f) - 30f);
+            var (point, distance) = FullScan(path, position);
+            Assert.Equal(point, path.GetClosestPointOnPath(position));
+            Assert.Equal(distance, path.GetClosestDistanceAlongPath(position));
+        }
+    }
+
+    // The first nearest piece over every piece of the path.
+    private static (Vector3 Point, float Distance) FullScan(VertexPath path, Vector3 position)
+    {
+        var best = float.PositiveInfinity;
+        var result = (Point: Vector3.Zero, Distance: 0f);
+        for (var i = 0; i < path.NumPoints - 1; i++)
+        {
+            var a = path.Points[i];
+            var ab = path.Points[i + 1] - a;
+            var lengthSquared = ab.LengthSquared();
+            var fraction = lengthSquared > 0f ? MathUtil.Clamp01(Vector3.Dot(position - a, ab) / lengthSquared) : 0f;
+            var distanceSquared = Vector3.DistanceSquared(a + (ab * fraction), position);
+            if (distanceSquared < best)
+            {
+                best = distanceSquared;
+                var lengths = path.CumulativeLengths;
+                result = (Vector3.Lerp(a, path.Points[i + 1], fraction), lengths[i] + ((lengths[i + 1] - lengths[i]) * fraction));
+            }
+        }
+
+        return result;
+    }
 }

@@ -1,0 +1,9 @@
+namespace Corvale.Quenchway.Autoplay;
+
+/// <summary>A gate pair as the round planner sees it: where it stands along the path, its two gates' offsets to the runner's right, and their reliefs.</summary>
+public readonly record struct PlannedGate(float Distance, float LeftOffset, float RightOffset, float LeftPercent, float RightPercent)
+{
+    public float Offset(GateSide side) => side == GateSide.Left ? LeftOffset : RightOffset;
+
+    public float Percent(GateSide side) => side == GateSide.Left ? LeftPercent : RightPercent;
+}

@@ -1,0 +1,60 @@
+using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Levels;
+using Stoneleaf.Platform.Content;
+
+namespace Corvale.Quenchway.Autoplay;
+
+/// <summary>The levels a content folder ships, in play order, with what the round planner needs of each.</summary>
+/// <remarks>Read from the level files themselves, without building them, so tests and benchmarks can choose levels and forecast rounds before playing.</remarks>
+public static class ShippedLevels
+{
+    /// <summary>One shipped level: its play-order index, file, path length and its pieces as the planner sees them.</summary>
+    public sealed record Level(int Index, string File, float PathLength, IReadOnlyList<PlannedDrink> Drinks, IReadOnlyList<PlannedGate> Gates)
+    {
+        /// <summary>What the scripted player's <paramref name="policy"/> leads to on this level (the random policy with <paramref name="seed"/>).</summary>
+        public RoundPlanner.Forecast Forecast(AutoplayPolicy policy, int seed = 1) =>
+            RoundPlanner.Plan(policy, Drinks, Gates, new Random(seed), []);
+    }
+
+    /// <summary>Every level listed by the levels configuration of <paramref name="contentDirectory"/>; problems go to <paramref name="errors"/> and such a level is left out.</summary>
+    public static IReadOnlyList<Level> Load(string contentDirectory, ContentErrors errors)
+    {
+        ArgumentNullException.ThrowIfNull(contentDirectory);
+        ArgumentNullException.ThrowIfNull(errors);
+        var configPath = Path.Combine(contentDirectory, ConfigFiles.RelativePath<LevelsConfig>());
+        var config = ContentLoader.LoadFile<LevelsConfig>(configPath, ConfigFiles.RelativePath<LevelsConfig>(), errors);
+        var levels = new List<Level>();
+        for (var i = 0; i < (config?.Levels.Count ?? 0); i++)
+        {
+            var name = config!.Levels[i];
+            var relative = LevelLoader.Folder + "/" + name;
+            if (ContentLoader.LoadFile<LevelFile>(Path.Combine(contentDirectory, LevelLoader.Folder, name), relative, errors) is { Layout: { } layout } file)
+            {
+                levels.Add(new Level(i, name, layout.Length, Drinks(file), Gates(file, layout)));
+            }
+        }
+
+        return levels;
+    }
+
+    /// <summary>The shipped level with the longest path (the first of equals).</summary>
+    public static Level Longest(string contentDirectory)
+    {
+        var errors = new ContentErrors();
+        var levels = Load(contentDirectory, errors);
+        errors.Log();
+        return levels.Count == 0
+            ? throw new InvalidOperationException("no shipped level could be read from " + contentDirectory)
+            : levels.MaxBy(static l => l.PathLength)!;
+    }
+
+    private static List<PlannedDrink> Drinks(LevelFile file) =>
+        [.. file.Drinks.Select(static d => new PlannedDrink(d.At!.Value, d.Offset, d.Percent!.Value))];
+
+    // Each gate stands in the middle of its half of the road, as the gate pieces are built.
+    private static List<PlannedGate> Gates(LevelFile file, LevelLayout layout) =>
+        [.. file.Gates
+            .Select(g => (Pair: g, Quarter: layout.WidthAt(g.At!.Value) / 4f))
+            .Select(g => new PlannedGate(g.Pair.At!.Value, -g.Quarter, g.Quarter, g.Pair.Left!.Percent!.Value, g.Pair.Right!.Percent!.Value))
+            .OrderBy(static g => g.Distance)];
+}
