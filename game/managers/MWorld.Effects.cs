@@ -20,6 +20,8 @@ public sealed partial class MWorld
     public const float EmojiGrowShare = 0.75f;
     public const float EmojiRise = 3f;
     public const float EmojiHeight = 5f;
+    public const float HitNumberFadeShare = 0.5f;
+    public const float HitNumberOutlineFadeEnd = 0.7f;
     public static readonly float[] EmojiOffsets = [-1.5f, 0f, 1.5f];
 
     private ObjectTemplate? _hitNumberFxPrefab;
@@ -67,11 +69,31 @@ public sealed partial class MWorld
         {
             text.Text = string.Format(CultureInfo.InvariantCulture, HitNumberFormat, sign, percent);
             text.Color = sign == ReliefSign ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
+            FadeOutLate(fx, text, core.hitNumberFxDuration);
         }
 
         fx.TweenLocalMoveY(fx.LocalPosition.Y + core.hitNumberFxOffsetY, core.hitNumberFxDuration)
             .SetEase(Ease.Linear)
             .OnComplete(() => DespawnIfSpawned(fx));
+    }
+
+    // The number fades over the second half of its rise instead of vanishing at the top; a pooled label starts opaque.
+    // The outline goes first, while the face is opaque: fading both together shows the outline's copies through the face.
+    private static void FadeOutLate(Transform fx, TextMesh text, float duration)
+    {
+        var colour = text.Color;
+        var outline = text.OutlineColor.WithAlpha(1f);
+        text.OutlineColor = outline;
+        var fade = 1f;
+        Engine.Current.Tweens
+            .To(() => fade, a =>
+            {
+                fade = a;
+                text.OutlineColor = outline.WithAlpha(Math.Clamp((a - HitNumberOutlineFadeEnd) / (1f - HitNumberOutlineFadeEnd), 0f, 1f));
+                text.Color = colour.WithAlpha(Math.Clamp(a / HitNumberOutlineFadeEnd, 0f, 1f));
+            }, 0f, duration * HitNumberFadeShare)
+            .SetDelay(duration * (1f - HitNumberFadeShare))
+            .SetTarget(fx);
     }
 
     /// <summary>Three emojis rise from above <paramref name="spawnPos"/>: happy ones for 1 s when <paramref name="good"/>, alarmed ones for 3 s otherwise.</summary>

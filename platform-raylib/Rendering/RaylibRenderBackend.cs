@@ -32,6 +32,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int FontBaseSize = 64;
     private const int MaxVerticesPerPart = 65535;
 
+    // Labels closer to the camera than the far distance start to fade; at the near distance they are gone.
+    private const float LabelFadeNear = 4.5f;
+    private const float LabelFadeFar = 8f;
+    private const float LabelOutlineFadeEnd = 0.7f;
+
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
     private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
@@ -267,6 +272,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         BlurInto(_blurTarget.Texture, source, new Vector2(0f, blur / 8f / _frameHeight));
     }
 
+    /// <summary>How far down the sky gradient reaches: to the horizon line of a perspective camera, so the fogged far
+    /// ground meets the sky in the same horizon colour instead of at a hard edge; the whole height otherwise.</summary>
+    private static int SkyGradientHeight(Camera? camera, int height)
+    {
+        if (camera is null || camera.Orthographic)
+        {
+            return height;
+        }
+
+        var down = -camera.Transform.Forward.Y;
+        var halfFov = MathF.Tan(camera.FieldOfView * (MathF.PI / 360f));
+        var slope = down / MathF.Sqrt(MathF.Max(1e-6f, 1f - (down * down)));
+        var horizon = (height * 0.5f) - (slope / halfFov * height * 0.5f);
+        return (int)Math.Clamp(horizon, 1f, height);
+    }
+
     private void BlurInto(Texture2D texture, Rectangle source, Vector2 direction)
     {
         RL.BeginShaderMode(_blurShader);
@@ -282,7 +303,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (clear == CameraClearMode.Sky)
         {
             RL.ClearBackground(ToRaylib(settings.SkyBottomColor));
-            RL.DrawRectangleGradientV(0, 0, width, height, ToRaylib(settings.SkyTopColor), ToRaylib(settings.SkyBottomColor));
+            RL.DrawRectangleGradientV(0, 0, width, SkyGradientHeight(camera, height), ToRaylib(settings.SkyTopColor), ToRaylib(settings.SkyBottomColor));
         }
         else if (clear == CameraClearMode.SolidColor)
         {
@@ -513,6 +534,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
+        var camPosition = camera.Transform.Position;
         Rlgl.SetTexture(_font.Texture.Id);
         for (var i = 0; i < labels.Count; i++)
         {
@@ -523,6 +545,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
 
             var t = label.Transform;
+
+            // A label the camera is about to pass fades out instead of filling the screen.
+            var nearFade = Math.Clamp((Vector3.Distance(t.Position, camPosition) - LabelFadeNear) / (LabelFadeFar - LabelFadeNear), 0f, 1f);
+            if (nearFade <= 0f)
+            {
+                continue;
+            }
+
             var scale = t.LossyScale;
             var size = label.FontSize * MathF.Abs(scale.Y);
             Vector3 right, up;
@@ -540,7 +570,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             if (label.OutlineWidth > 0f)
             {
                 var o = label.OutlineWidth * size;
-                var outline = ToRaylib(label.OutlineColor);
+                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * OutlineShare(nearFade)));
                 for (var d = 0; d < 8; d++)
                 {
                     var (sin, cos) = MathF.SinCos(d * (MathF.PI / 4f));
@@ -548,11 +578,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 }
             }
 
-            DrawText(label.Text, t.Position, right, up, size, label.Alignment, ToRaylib(label.Color));
+            DrawText(label.Text, t.Position, right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * FillShare(nearFade))));
         }
 
         Rlgl.SetTexture(0);
     }
+
+    // A fading label loses its outline first, while its face is still opaque and covers the outline's inner copies;
+    // fading both at once would show those copies through the face.
+    private static float OutlineShare(float fade) => Math.Clamp((fade - LabelOutlineFadeEnd) / (1f - LabelOutlineFadeEnd), 0f, 1f);
+
+    private static float FillShare(float fade) => Math.Clamp(fade / LabelOutlineFadeEnd, 0f, 1f);
 
     /// <summary>Lays out <paramref name="text"/> centred vertically on <paramref name="origin"/>, one quad per glyph.</summary>
     private void DrawText(string text, Vector3 origin, Vector3 right, Vector3 up, float size, LabelAlignment alignment, RColor color)

@@ -13,7 +13,7 @@ public static class EffectTemplates
     public static ObjectTemplate HitNumberFx { get; } = new(HitNumberFxName, root =>
     {
         var text = root.AddComponent<TextMesh>();
-        text.FontSize = 1.1f;
+        text.FontSize = 0.7f;
         text.OutlineColor = Color.FromHex("#1D3557");
         text.OutlineWidth = 0.14f;
         text.Billboard = true;

@@ -18,6 +18,8 @@ public static class FinishTemplates
         Color.FromHex("#6A4C93"), Color.FromHex("#B5179E"),
     ];
 
+    private const float PadLabelSize = 2.2f;
+
     private static readonly Material[] PadMats = [.. Rainbow.Select((c, i) => new Material("FinishPad" + i, MaterialShader.Lit, c))];
     private static readonly Material ArchMat = PieceParts.Lit("FinishArch", "#FFFFFF");
     private const float PennantSpacing = 0.7f;
@@ -34,7 +36,11 @@ public static class FinishTemplates
             var colour = pads.Count == 1 ? 0 : (int)MathF.Round(i * (Rainbow.Length - 1) / (float)(pads.Count - 1));
             var padObject = PieceParts.Empty(owner, "FinishPad" + pads[i], new Vector3(0f, 0f, (i + 0.5f) * length));
             PieceParts.Part(padObject, "Tile", PieceParts.Box, PadMats[colour], new Vector3(0f, 0.03f, 0f), new Vector3(roadWidth - 0.3f, 0.06f, length - 0.08f));
-            var label = PieceParts.Label(padObject, "Label", new Vector3(0f, 0.6f, 0f), 1.1f, Color.White);
+            // Painted flat on the pad, its top towards the arch: standing labels on pads this close cover each other.
+            var label = PieceParts.Label(padObject, "Label", new Vector3(0f, 0.09f, 0f), PadLabelSize, Color.White);
+            label.Billboard = false;
+            label.OutlineWidth = 0.08f;
+            label.Transform.LocalRotation = Rotations.Euler(new Vector3(90f, 0f, 0f));
             var trigger = padObject.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(roadWidth, 3f, length);

@@ -16,6 +16,10 @@ public static class GateTemplates
     public static readonly Color RightColor = LevelMaterials.GateRightColor;
     private const float PostSize = 0.22f;
 
+    // Sized so that each label ("-30%") stays within its own gate's width and the pair never runs together.
+    private const float LabelSize = 0.95f;
+    private const float LabelRise = 0.75f;
+
     // Shared with every level, so that colour schemes can find them by name.
     private static Material LeftMat => LevelBuilder.Materials.GateTeal;
     private static Material RightMat => LevelBuilder.Materials.GateOrange;
@@ -58,7 +62,7 @@ public static class GateTemplates
     {
         var gateObject = PieceParts.Empty(owner, name, new Vector3(x, 0f, 0f));
         PieceParts.Part(gateObject, "Panel", PieceParts.Box, LeftMat, new Vector3(0f, Height / 2f, 0f), new Vector3(width, Height - 0.1f, 0.08f));
-        var label = PieceParts.Label(owner, name + "Label", new Vector3(x, Height + 0.9f, 0f), 1.3f, Color.White);
+        var label = PieceParts.Label(owner, name + "Label", new Vector3(x, Height + LabelRise, 0f), LabelSize, Color.White);
         var fx = PieceParts.Empty(gateObject, "Fx", new Vector3(0f, 0.2f, 0f));
         var trigger = gateObject.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;

@@ -15,9 +15,9 @@ public static class SettingsTemplate
     public const string VibrationButtonName = "VibrationButton";
     public const string RateUsButtonName = "RateUsButton";
 
-    private const float ButtonSize = 150f;
+    private const float ButtonSize = 130f;
     private const float Margin = 40f;
-    private const float Spacing = 175f;
+    private const float Spacing = 150f;
 
     public static readonly Color GearColor = Color.FromHex("#3A86FF");
     public static readonly Color GearEdgeColor = Color.FromHex("#1D4ED8");

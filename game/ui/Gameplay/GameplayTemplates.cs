@@ -45,7 +45,7 @@ public static class GameplayTemplates
     private static SceneObject BuildSteeringHint(Transform parent)
     {
         var hint = UIObject.Create("SteeringHint", parent);
-        hint.Rect().Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(520f, 260f));
+        hint.Rect().Place(new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(520f, 260f));
 
         UiDraw.Shape("ArrowShaft", hint.Transform, Centre, new Vector2(0f, 70f), new Vector2(400f, 18f), Arrow, 9f);
         UiDraw.Text("ArrowLeft", hint.Transform, Centre, new Vector2(-215f, 74f), new Vector2(80f, 100f), "<", 96f);

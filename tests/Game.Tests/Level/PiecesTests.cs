@@ -28,7 +28,8 @@ public sealed class PiecesTests
         Assert.False(drink.IsAlive);
         var label = Assert.Single(rig.Pool.Spawned).GetComponent<TextMesh>()!;
         Assert.Equal("+12%", label.Text);
-        Assert.Equal(new Color(1, 0, 0, 1), label.Color);
+        // Red; by now the number may already be fading out.
+        Assert.Equal(new Color(1, 0, 0, 1), label.Color with { A = 1f });
     }
 
     [Fact]
