@@ -10,7 +10,7 @@ using Stoneleaf.Platform.Reactive;
 
 namespace Corvale.Quenchway.Autoplay;
 
-/// <summary>Writes one entry per round into the run report: level, outcome, frames, highest need, final multiplier and the gate sides taken.</summary>
+/// <summary>Writes one entry per round into the run report: level, colour scheme, outcome, frames, highest need, final multiplier and the gate sides taken.</summary>
 public sealed class RoundRecorder : Behaviour
 {
     public const string Section = "rounds";
@@ -23,11 +23,13 @@ public sealed class RoundRecorder : Behaviour
     private MWorld? _world;
     private MData? _data;
     private int _level;
+    private string? _scheme;
     private long _startFrame;
     private float _maxNeed;
 
     /// <summary>One round as the report shows it.</summary>
-    public sealed record Entry(int level, bool victory, long frames, float maxNeed, int multiplier, IReadOnlyList<string> gates);
+    /// <param name="scheme">The colour scheme the round was played in; null without a colour scheme manager.</param>
+    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, int multiplier, IReadOnlyList<string> gates);
 
     protected override void OnEnabled() => Bind().Forget();
 
@@ -56,6 +58,9 @@ public sealed class RoundRecorder : Behaviour
         _round.Clear();
         _gates.Clear();
         _level = _data!.Level.Value;
+
+        // The scheme is chosen while the level loads, before the round starts, and holds for the whole round.
+        _scheme = Managers.Resolve<MColorSchemes>()?.CurrentColorScheme.Value.ToString();
         _startFrame = Engine.Current.Time.FrameCount;
         _maxNeed = 0f;
         if (_world!.Player is { } player)
@@ -93,7 +98,7 @@ public sealed class RoundRecorder : Behaviour
     private void End(bool victory)
     {
         var multiplier = _world?.Player?.FinishZoneMultiplier.Value ?? 0;
-        var entry = new Entry(_level, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, multiplier, [.. _gates]);
+        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, multiplier, [.. _gates]);
         _round.Clear();
         Engine.Current.GetService<RunReport>()?.Append(Section, entry);
     }

@@ -9,12 +9,7 @@ namespace Corvale.Quenchway.Autoplay;
 public static class ShippedLevels
 {
     /// <summary>One shipped level: its play-order index, file, path length and its pieces as the planner sees them.</summary>
-    public sealed record Level(int Index, string File, float PathLength, IReadOnlyList<PlannedDrink> Drinks, IReadOnlyList<PlannedGate> Gates)
-    {
-        /// <summary>What the scripted player's <paramref name="policy"/> leads to on this level (the random policy with <paramref name="seed"/>).</summary>
-        public RoundPlanner.Forecast Forecast(AutoplayPolicy policy, int seed = 1) =>
-            RoundPlanner.Plan(policy, Drinks, Gates, new Random(seed), []);
-    }
+    public sealed record Level(int Index, string File, float PathLength, IReadOnlyList<PlannedDrink> Drinks, IReadOnlyList<PlannedGate> Gates);
 
     /// <summary>Every level listed by the levels configuration of <paramref name="contentDirectory"/>; problems go to <paramref name="errors"/> and such a level is left out.</summary>
     public static IReadOnlyList<Level> Load(string contentDirectory, ContentErrors errors)

@@ -1,5 +1,9 @@
 using System.Text.Json.Nodes;
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Autoplay;
+using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
+using Stoneleaf.Platform.Content;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Modules.Input;
 using Stoneleaf.Platform.Core;
@@ -27,7 +31,102 @@ public sealed class AutoplayEndToEndTests
         Assert.True(pressed, "the scripted pointer never reached the input image");
     }
 
-    private static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames)
+    // The planner's drink model (a drink counts when within the catch radius of the planned line) still misses
+    // drinks the character really takes on this level, so `best` picks a plan that overflows.
+    private static readonly int[] NotYetWonByBest = [10];
+
+    // Measured: these gate choices overflow the need.
+    private static readonly (int Level, string Policy)[] LosingChoices = [(10, "left"), (10, "right"), (11, "right")];
+
+    /// <summary>Every shipped level (as the levels configuration lists them) with <c>best</c>, and the losing choices with their policy.</summary>
+    public static TheoryData<int, string, bool> ShippedRounds()
+    {
+        var errors = new ContentErrors();
+        var levels = ShippedLevels.Load(RoundFixture.ContentDirectory, errors);
+        Assert.False(errors.HasErrors, string.Join("\n", errors));
+        var rows = new TheoryData<int, string, bool>();
+        foreach (var level in levels.Where(l => !NotYetWonByBest.Contains(l.Index)))
+        {
+            rows.Add(level.Index, "best", true);
+        }
+
+        foreach (var (level, policy) in LosingChoices)
+        {
+            rows.Add(level, policy, false);
+        }
+
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedRounds))]
+    public void ShippedLevel_IsWonOrLost_AsItsGatesAndThePolicySay(int level, string policy, bool victory)
+    {
+        var (report, _, _, _) = Play(policy, level, frames: 6000);
+
+        var round = Assert.IsType<JsonArray>(report.Get("rounds")).Single()!;
+        Assert.Equal(level, (int)round["level"]!);
+        Assert.True(victory == (bool)round["victory"]!, $"level {level} with {policy}: {round.ToJsonString()}");
+    }
+
+    [Fact]
+    public void RoundsReportTheirColourScheme_ChangingBetweenRounds_AsTheAuthoredPolicySays()
+    {
+        var config = ContentLoader.LoadFile<ColorSchemesConfig>(Path.Combine(RoundFixture.ContentDirectory, "config", "ColorSchemesConfig.json"), "ColorSchemesConfig.json", new ContentErrors())!;
+        var (report, _, _, _) = Play("best", storedLevel: 0, frames: 15000, rounds: 3);
+
+        var rounds = Assert.IsType<JsonArray>(report.Get("rounds"));
+        Assert.Equal(3, rounds.Count);
+        var schemes = rounds.Select(r => Enum.Parse<ColorSchemes>((string)r!["scheme"]!)).ToList();
+        var count = Enum.GetValues<ColorSchemes>().Length;
+        for (var i = 0; i < rounds.Count; i++)
+        {
+            var level = (int)rounds[i]!["level"]!;
+            Assert.True((bool)rounds[i]!["victory"]!);
+            Assert.Equal(i, level);
+            if (config.ForceSpecificScheme)
+            {
+                Assert.Equal(config.ForcedScheme, schemes[i]);
+            }
+            else if (config.ChangeLogic == ColorSchemeChangeLogic.ChangeWithLevelProgression)
+            {
+                Assert.Equal((ColorSchemes)(config.Interval == 0 ? 0 : level / config.Interval % count), schemes[i]);
+            }
+            else if (config.ChangeLogic == ColorSchemeChangeLogic.RandomEveryLevel && i > 0)
+            {
+                Assert.NotEqual(schemes[i - 1], schemes[i]);
+            }
+        }
+
+        Assert.True(config.ForceSpecificScheme || schemes.Distinct().Count() > 1, "the scheme never changed: " + string.Join(", ", schemes));
+    }
+
+    [Fact]
+    public void RunningFrames_AllocateNothing_BetweenTheLastToiletAndTheFinish()
+    {
+        var level = ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors())[0];
+        var from = level.Gates[^1].Distance + 15f;
+        var to = level.PathLength - 10f;
+        var frames = 0;
+        var bytes = 0L;
+        var last = 0L;
+        Play("best", storedLevel: 0, frames: 5000, afterFrame: () =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (Managers.Resolve<MWorld>()?.Player is { IsAlive: true, IsMoving.Value: true } player && player.DistTravelled.Value is var d && d > from && d < to)
+            {
+                frames++;
+                bytes += now - last;
+            }
+
+            last = GC.GetAllocatedBytesForCurrentThread();
+        });
+
+        Assert.True(frames > 200, $"only {frames} running frames between {from} and {to}");
+        Assert.Equal(0, bytes);
+    }
+
+    private static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames, int rounds = 1, Action? afterFrame = null)
     {
         EngineLog.SetSinks(new RecordingLogSink());
         var store = new MemoryKeyValueStore();
@@ -49,7 +148,8 @@ public sealed class AutoplayEndToEndTests
             ShouldStop = () =>
             {
                 pressed |= Managers.Resolve<MInput>()?.IsPressed.Value == true;
-                return report.Get("rounds") is JsonArray { Count: > 0 };
+                afterFrame?.Invoke();
+                return report.Get("rounds") is JsonArray array && array.Count >= rounds;
             },
         };
         host.Run(frames, report);
