@@ -17,6 +17,8 @@ public static class MainMenuTemplate
     /// <summary>The blur strength behind the menu (about twelve pixels of radius on a 1080-pixel-wide view).</summary>
     public const float BlurStrength = 3f;
 
+    private const float TitleHeight = 0.6f;
+
     public static readonly Color PlayColor = Color.FromHex("#FF4D6D");
     public static readonly Color PlayEdgeColor = Color.FromHex("#C9184A");
 
@@ -42,13 +44,14 @@ public static class MainMenuTemplate
         window._blurObject = blur;
 
         var plate = UIObject.Create<Image>("TitlePlate", root.Transform);
-        plate.RectTransform.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000f, 260f));
+        // Near the loading screen's title, so the cross-fade barely moves it, and clear of the unfolded settings column.
+        plate.RectTransform.Place(new Vector2(0.5f, TitleHeight), Vector2.Zero, new Vector2(1000f, 260f));
         plate.CornerRadius = 70f;
         plate.RaycastTarget = false;
         SchemeTints.Follow(plate, SchemeTints.TitlePlate);
 
         var title = ScreenWidgets.Text("Title", root.Transform, LoadingTitle, ScreenWidgets.TitleSize * 1.2f, Color.White,
-            new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000f, 240f));
+            new Vector2(0.5f, TitleHeight), Vector2.Zero, new Vector2(1000f, 240f));
         title.OutlineWidth = 8f;
 
         var play = ScreenWidgets.ChunkyButton(PlayButtonName, root.Transform, new Vector2(0.5f, 0.24f), Vector2.Zero,
