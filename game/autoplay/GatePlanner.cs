@@ -1,90 +1,64 @@
 namespace Corvale.Quenchway.Autoplay;
 
-/// <summary>Picks the side of the next gate pair for a policy, simulating the need over the events still ahead.</summary>
-/// <remarks>
-/// The need follows the round's rules: a drink adds its percent, a toilet removes the chosen gate's percent but never
-/// below 0, and anything above 100 loses. The best choice is searched over every combination of the remaining gates.
-/// </remarks>
+/// <summary>Picks the side of every gate pair of a round for a policy; <c>best</c> searches the combinations for the lowest forecast need.</summary>
 public static class GatePlanner
 {
     public const float Overflow = 100f;
 
-    // 2^12 combinations at most; beyond that the later gates are chosen greedily.
+    // 2^12 combinations at most; beyond that the later gates take the larger relief.
     private const int MaxSearchedGates = 12;
 
-    /// <summary>The side to take at the first gate pair of <paramref name="ahead"/> (events in path order), or null when no gate is left.</summary>
-    public static GateSide? NextSide(AutoplayPolicy policy, float need, IReadOnlyList<RoundEvent> ahead, Random random)
+    /// <summary>Fills <paramref name="plan"/> with a side per gate pair of <paramref name="gates"/> (in path order).</summary>
+    /// <param name="forecast">What a whole plan leads to; <c>best</c> keeps the plan that does not overflow with the lowest peak, then the lowest final need.</param>
+    public static void Choose(AutoplayPolicy policy, IReadOnlyList<PlannedGate> gates, Random random, Func<IReadOnlyList<GateSide>, RoundPlanner.Forecast> forecast, List<GateSide> plan)
     {
-        ArgumentNullException.ThrowIfNull(ahead);
+        ArgumentNullException.ThrowIfNull(gates);
         ArgumentNullException.ThrowIfNull(random);
-        var gates = 0;
-        foreach (var e in ahead)
+        ArgumentNullException.ThrowIfNull(forecast);
+        ArgumentNullException.ThrowIfNull(plan);
+        plan.Clear();
+        foreach (var gate in gates)
         {
-            gates += e.IsGate ? 1 : 0;
+            plan.Add(policy switch
+            {
+                AutoplayPolicy.Left => GateSide.Left,
+                AutoplayPolicy.Right => GateSide.Right,
+                AutoplayPolicy.Random => random.Next(2) == 0 ? GateSide.Left : GateSide.Right,
+                _ => gate.LeftPercent >= gate.RightPercent ? GateSide.Left : GateSide.Right,
+            });
         }
 
-        if (gates == 0)
+        if (policy != AutoplayPolicy.Best)
         {
-            return null;
+            return;
         }
 
-        return policy switch
-        {
-            AutoplayPolicy.Left => GateSide.Left,
-            AutoplayPolicy.Right => GateSide.Right,
-            AutoplayPolicy.Random => random.Next(2) == 0 ? GateSide.Left : GateSide.Right,
-            _ => BestFirstSide(need, ahead, Math.Min(gates, MaxSearchedGates)),
-        };
-    }
-
-    /// <summary>Plays the events with fixed choices; the highest need reached and whether it overflowed.</summary>
-    public static (float Peak, float Final, bool Overflowed) Simulate(float need, IReadOnlyList<RoundEvent> events, Func<int, GateSide> choice)
-    {
-        ArgumentNullException.ThrowIfNull(events);
-        ArgumentNullException.ThrowIfNull(choice);
-        var peak = need;
-        var gate = 0;
-        foreach (var e in events)
-        {
-            if (e.IsGate)
-            {
-                need = Math.Max(0f, need - (choice(gate++) == GateSide.Left ? e.LeftPercent : e.RightPercent));
-            }
-            else
-            {
-                need += e.DrinkPercent;
-            }
-
-            peak = Math.Max(peak, need);
-            if (need > Overflow)
-            {
-                return (peak, need, true);
-            }
-        }
-
-        return (peak, need, false);
-    }
-
-    private static GateSide BestFirstSide(float need, IReadOnlyList<RoundEvent> ahead, int searched)
-    {
+        var searched = Math.Min(gates.Count, MaxSearchedGates);
         var bestMask = 0;
-        var best = (Overflowed: true, Peak: float.MaxValue, Final: float.MaxValue);
+        RoundPlanner.Forecast? best = null;
         for (var mask = 0; mask < 1 << searched; mask++)
         {
-            var m = mask;
-            var (peak, final, overflowed) = Simulate(need, ahead, gate => Side(m, gate, searched, ahead, need));
-            var score = (overflowed, peak, final);
-            if (Better(score, best))
+            Apply(mask, searched, plan);
+            var score = forecast(plan);
+            if (best is not { } b || Better(score, b))
             {
                 best = score;
                 bestMask = mask;
             }
         }
 
-        return (bestMask & 1) == 0 ? GateSide.Left : GateSide.Right;
+        Apply(bestMask, searched, plan);
     }
 
-    private static bool Better((bool Overflowed, float Peak, float Final) a, (bool Overflowed, float Peak, float Final) b)
+    private static void Apply(int mask, int searched, List<GateSide> plan)
+    {
+        for (var gate = 0; gate < searched; gate++)
+        {
+            plan[gate] = ((mask >> gate) & 1) == 0 ? GateSide.Left : GateSide.Right;
+        }
+    }
+
+    private static bool Better(RoundPlanner.Forecast a, RoundPlanner.Forecast b)
     {
         if (a.Overflowed != b.Overflowed)
         {
@@ -92,25 +66,5 @@ public static class GatePlanner
         }
 
         return a.Peak < b.Peak || (a.Peak == b.Peak && a.Final < b.Final);
-    }
-
-    // Gates past the searched ones take the larger relief.
-    private static GateSide Side(int mask, int gate, int searched, IReadOnlyList<RoundEvent> ahead, float need)
-    {
-        if (gate < searched)
-        {
-            return ((mask >> gate) & 1) == 0 ? GateSide.Left : GateSide.Right;
-        }
-
-        var seen = 0;
-        foreach (var e in ahead)
-        {
-            if (e.IsGate && seen++ == gate)
-            {
-                return e.LeftPercent >= e.RightPercent ? GateSide.Left : GateSide.Right;
-            }
-        }
-
-        return GateSide.Left;
     }
 }

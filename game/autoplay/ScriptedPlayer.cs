@@ -7,6 +7,7 @@ using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Paths;
+using Stoneleaf.Platform.Physics;
 using Stoneleaf.Platform.Reactive;
 using Stoneleaf.Platform.UI;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
@@ -20,8 +21,7 @@ namespace Corvale.Quenchway.Autoplay;
 /// </remarks>
 public sealed class ScriptedPlayer : Behaviour
 {
-    // Steering gain (per second) and the highest sideways speed asked for.
-    private const float Gain = 4f;
+    // The highest sideways speed asked for.
     private const float MaxSidewaysSpeed = 7f;
 
     // A look at the main menu before playing, so that the start sequence has finished.
@@ -124,7 +124,7 @@ public sealed class ScriptedPlayer : Behaviour
         var position = player.Transform.Position;
         var distance = _path.GetClosestDistanceAlongPath(position);
         var lateral = LateralOffset(_path, distance, position);
-        while (_nextGate < _gates.Count && distance > _gates[_nextGate].Distance + 1f)
+        while (_nextGate < _gates.Count && distance > _gates[_nextGate].Distance + RoundPlanner.LeaveDistance)
         {
             _nextGate++;
         }
@@ -135,7 +135,7 @@ public sealed class ScriptedPlayer : Behaviour
             target = _gates[_nextGate].Offset(_plan[_nextGate]);
         }
 
-        _steering.Steer(Math.Clamp(Gain * (target - lateral), -MaxSidewaysSpeed, MaxSidewaysSpeed));
+        _steering.Steer(Math.Clamp(RoundPlanner.SteeringGain * (target - lateral), -MaxSidewaysSpeed, MaxSidewaysSpeed));
     }
 
     private async Task Bind()
@@ -187,17 +187,21 @@ public sealed class ScriptedPlayer : Behaviour
 
             var middle = (left.Transform.Position + right.Transform.Position) * 0.5f;
             var at = _path.GetClosestDistanceAlongPath(middle);
-            _gates.Add(new PlannedGate(at, LateralOffset(_path, at, left.Transform.Position), LateralOffset(_path, at, right.Transform.Position), pair._leftPercent, pair._rightPercent));
+            var toiletAhead = pair._toiletSpawnPoint is { } spawn ? _path.GetClosestDistanceAlongPath(spawn.Position) - at : 0f;
+            _gates.Add(new PlannedGate(at, LateralOffset(_path, at, left.Transform.Position), LateralOffset(_path, at, right.Transform.Position), pair._leftPercent, pair._rightPercent, toiletAhead));
         }
 
+        // A drink is taken where the character's capsule meets the drink's spinning trigger box.
+        var radius = _world.Player?.GetComponent<CharacterController>()?.Radius ?? 0f;
         foreach (var drink in root.GetComponentsInChildren<Drink>(includeInactive: true))
         {
             var at = _path.GetClosestDistanceAlongPath(drink.Transform.Position);
-            _drinks.Add(new PlannedDrink(at, LateralOffset(_path, at, drink.Transform.Position), drink.Percent));
+            var half = drink.GetComponent<BoxCollider>() is { } box ? box.Size * Vector3.Abs(drink.Transform.LossyScale) * 0.5f : Vector3.Zero;
+            _drinks.Add(new PlannedDrink(at, LateralOffset(_path, at, drink.Transform.Position), drink.Percent, PlannedDrink.ReachOf(half.X, half.Z, radius)));
         }
 
         _gates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        Forecast = RoundPlanner.Plan(Policy, _drinks, _gates, _random, _plan);
+        Forecast = RoundPlanner.Plan(Policy, _drinks, _gates, _config!.Core.moveSpeedFwd, _random, _plan);
         _steer = true;
     }
 

@@ -1,4 +1,6 @@
 using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Content.Character;
+using Corvale.Quenchway.Content.Pieces;
 using Corvale.Quenchway.Levels;
 using Stoneleaf.Platform.Content;
 
@@ -8,8 +10,13 @@ namespace Corvale.Quenchway.Autoplay;
 /// <remarks>Read from the level files themselves, without building them, so tests and benchmarks can choose levels and forecast rounds before playing.</remarks>
 public static class ShippedLevels
 {
-    /// <summary>One shipped level: its play-order index, file, path length and its pieces as the planner sees them.</summary>
-    public sealed record Level(int Index, string File, float PathLength, IReadOnlyList<PlannedDrink> Drinks, IReadOnlyList<PlannedGate> Gates);
+    /// <summary>One shipped level: its play-order index, file, path length, its pieces as the planner sees them and the character's forward speed.</summary>
+    public sealed record Level(int Index, string File, float PathLength, IReadOnlyList<PlannedDrink> Drinks, IReadOnlyList<PlannedGate> Gates, float ForwardSpeed)
+    {
+        /// <summary>What the scripted player with <paramref name="policy"/> is planned to reach on this level.</summary>
+        public RoundPlanner.Forecast Forecast(AutoplayPolicy policy, int seed = 1) =>
+            RoundPlanner.Plan(policy, Drinks, Gates, ForwardSpeed, new Random(seed), []);
+    }
 
     /// <summary>Every level listed by the levels configuration of <paramref name="contentDirectory"/>; problems go to <paramref name="errors"/> and such a level is left out.</summary>
     public static IReadOnlyList<Level> Load(string contentDirectory, ContentErrors errors)
@@ -18,6 +25,8 @@ public static class ShippedLevels
         ArgumentNullException.ThrowIfNull(errors);
         var configPath = Path.Combine(contentDirectory, ConfigFiles.RelativePath<LevelsConfig>());
         var config = ContentLoader.LoadFile<LevelsConfig>(configPath, ConfigFiles.RelativePath<LevelsConfig>(), errors);
+        var corePath = Path.Combine(contentDirectory, ConfigFiles.RelativePath<CoreConfig>());
+        var forwardSpeed = ContentLoader.LoadFile<CoreConfig>(corePath, ConfigFiles.RelativePath<CoreConfig>(), errors)?.moveSpeedFwd ?? 0f;
         var levels = new List<Level>();
         for (var i = 0; i < (config?.Levels.Count ?? 0); i++)
         {
@@ -25,7 +34,7 @@ public static class ShippedLevels
             var relative = LevelLoader.Folder + "/" + name;
             if (ContentLoader.LoadFile<LevelFile>(Path.Combine(contentDirectory, LevelLoader.Folder, name), relative, errors) is { Layout: { } layout } file)
             {
-                levels.Add(new Level(i, name, layout.Length, Drinks(file), Gates(file, layout)));
+                levels.Add(new Level(i, name, layout.Length, Drinks(file), Gates(file, layout), forwardSpeed));
             }
         }
 
@@ -43,13 +52,15 @@ public static class ShippedLevels
             : levels.MaxBy(static l => l.PathLength)!;
     }
 
+    // A drink's reach as its template builds its trigger, against the character template's capsule.
     private static List<PlannedDrink> Drinks(LevelFile file) =>
-        [.. file.Drinks.Select(static d => new PlannedDrink(d.At!.Value, d.Offset, d.Percent!.Value))];
+        [.. file.Drinks.Select(static d => (Drink: d, Half: DrinkTemplates.TriggerSizeFor(d.Percent!.Value) * 0.5f))
+            .Select(static d => new PlannedDrink(d.Drink.At!.Value, d.Drink.Offset, d.Drink.Percent!.Value, PlannedDrink.ReachOf(d.Half.X, d.Half.Z, CharacterTemplates.CapsuleRadius)))];
 
     // Each gate stands in the middle of its half of the road, as the gate pieces are built.
     private static List<PlannedGate> Gates(LevelFile file, LevelLayout layout) =>
         [.. file.Gates
             .Select(g => (Pair: g, Quarter: layout.WidthAt(g.At!.Value) / 4f))
-            .Select(g => new PlannedGate(g.Pair.At!.Value, -g.Quarter, g.Quarter, g.Pair.Left!.Percent!.Value, g.Pair.Right!.Percent!.Value))
+            .Select(g => new PlannedGate(g.Pair.At!.Value, -g.Quarter, g.Quarter, g.Pair.Left!.Percent!.Value, g.Pair.Right!.Percent!.Value, g.Pair.ToiletAhead))
             .OrderBy(static g => g.Distance)];
 }

@@ -27,6 +27,9 @@ public static class DrinkTemplates
     /// <summary>How much bigger than a 10 % drink a drink of <paramref name="percent"/> is drawn.</summary>
     public static float SizeFor(float percent) => Math.Clamp(0.75f + (percent / 40f), 0.75f, 2f);
 
+    /// <summary>The full size of the pickup trigger of a drink of <paramref name="percent"/>.</summary>
+    public static Vector3 TriggerSizeFor(float percent) => new Vector3(1.4f, 2.4f, 1.4f) * Math.Max(1f, SizeFor(percent));
+
     /// <summary>A drink of style <paramref name="name"/> that adds <paramref name="percent"/> to the need.</summary>
     public static ObjectTemplate Create(string name, float percent)
     {
@@ -40,7 +43,7 @@ public static class DrinkTemplates
         {
             var trigger = root.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
-            trigger.Size = new Vector3(1.4f, 2.4f, 1.4f) * Math.Max(1f, size);
+            trigger.Size = TriggerSizeFor(percent);
             trigger.Center = new Vector3(0f, 1.2f, 0f);
             PieceParts.Part(root, "Shadow", PieceParts.Cylinder, ShadowMat, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f * size, 0.01f, 0.9f * size));
             var model = PieceParts.Empty(root, "Model", new Vector3(0f, 0.35f, 0f));

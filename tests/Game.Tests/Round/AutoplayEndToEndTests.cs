@@ -31,31 +31,33 @@ public sealed class AutoplayEndToEndTests
         Assert.True(pressed, "the scripted pointer never reached the input image");
     }
 
-    // The planner's drink model (a drink counts when within the catch radius of the planned line) still misses
-    // drinks the character really takes on this level, so `best` picks a plan that overflows.
-    private static readonly int[] NotYetWonByBest = [10];
-
-    // Measured: these gate choices overflow the need.
-    private static readonly (int Level, string Policy)[] LosingChoices = [(10, "left"), (10, "right"), (11, "right")];
-
-    /// <summary>Every shipped level (as the levels configuration lists them) with <c>best</c>, and the losing choices with their policy.</summary>
+    /// <summary>
+    /// Every shipped level (as the levels configuration lists them) won with <c>best</c>, and each level with every
+    /// gate taken on one side, won or lost as the round planner forecasts.
+    /// </summary>
     public static TheoryData<int, string, bool> ShippedRounds()
     {
         var errors = new ContentErrors();
         var levels = ShippedLevels.Load(RoundFixture.ContentDirectory, errors);
         Assert.False(errors.HasErrors, string.Join("\n", errors));
         var rows = new TheoryData<int, string, bool>();
-        foreach (var level in levels.Where(l => !NotYetWonByBest.Contains(l.Index)))
+        foreach (var level in levels)
         {
             rows.Add(level.Index, "best", true);
-        }
-
-        foreach (var (level, policy) in LosingChoices)
-        {
-            rows.Add(level, policy, false);
+            rows.Add(level.Index, "left", !level.Forecast(AutoplayPolicy.Left).Overflowed);
+            rows.Add(level.Index, "right", !level.Forecast(AutoplayPolicy.Right).Overflowed);
         }
 
         return rows;
+    }
+
+    [Fact]
+    public void ShippedLevels_AreForecastWonByBest_AndKeepALosingChoice()
+    {
+        var levels = ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors());
+
+        Assert.All(levels, level => Assert.False(level.Forecast(AutoplayPolicy.Best).Overflowed, level.File));
+        Assert.Contains(levels, level => level.Forecast(AutoplayPolicy.Left).Overflowed || level.Forecast(AutoplayPolicy.Right).Overflowed);
     }
 
     [Theory]
