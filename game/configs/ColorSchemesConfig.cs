@@ -21,6 +21,11 @@ public sealed class ColorSchemesConfig : IContentValidation
     public void Validate(ContentValidation validation)
     {
         ArgumentNullException.ThrowIfNull(validation);
+        if (!NullFields.Present(validation, MaterialsSchemes, nameof(MaterialsSchemes), NullFields.NullObjectMessage))
+        {
+            return;
+        }
+
         foreach (var scheme in Enum.GetValues<ColorSchemes>())
         {
             if (MaterialsSchemes.TryGetValue(scheme, out var colorScheme))

@@ -1,8 +1,10 @@
+using Stoneleaf.Platform.Content;
+
 namespace Corvale.Quenchway.Configs;
 
 /// <summary>The gameplay tuning of the character, its effects and the camera, authored in content/config/CoreConfig.json.</summary>
 /// <remarks>Distances are in world units and times in seconds. Templates and sprites are named, and looked up in the content catalogue.</remarks>
-public sealed class CoreConfig
+public sealed class CoreConfig : IContentValidation
 {
     // Player
     public float moveSpeedFwd = 2.5f;
@@ -36,4 +38,13 @@ public sealed class CoreConfig
     public float camAngleOffsetX = -10f;
     public bool camAffectPathAngle;
     public float camRotateAroundSpeed = 10f;
+
+    /// <summary>Rejects a file that wrote one of the lists as null.</summary>
+    public void Validate(ContentValidation validation)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+        NullFields.Present(validation, lvlsDesireToPee, nameof(lvlsDesireToPee), NullFields.NullListMessage);
+        NullFields.Present(validation, goodEmojies, nameof(goodEmojies), NullFields.NullListMessage);
+        NullFields.Present(validation, badEmojies, nameof(badEmojies), NullFields.NullListMessage);
+    }
 }

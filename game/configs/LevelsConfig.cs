@@ -33,6 +33,12 @@ public sealed class LevelsConfig : IContentValidation
 
     public void Validate(ContentValidation validation)
     {
+        ArgumentNullException.ThrowIfNull(validation);
+        if (!NullFields.Present(validation, Levels, nameof(Levels), NullFields.NullListMessage))
+        {
+            return;
+        }
+
         ClampValues();
         if (Levels.Count == 0)
         {

@@ -13,6 +13,7 @@ namespace Stoneleaf.Core.UI;
 public sealed class UIConfig : IContentValidation
 {
     public const string NotAnEntityMessage = "[UIConfig]: {0} should contain attached UIWindow script.";
+    public const string NullListMessage = "expected a list, got null";
     public const string UnknownTemplateMessage = "[UIConfig]: {0} is not a registered UI template.";
 
     public List<UIEntityData> UIEntities = [];
@@ -41,6 +42,16 @@ public sealed class UIConfig : IContentValidation
         }
     }
 
-    // Entries are cleared, not rejected, so a loaded file keeps its good entries.
-    void IContentValidation.Validate(ContentValidation validation) => Validate(UITemplateCatalog.For(Engine.Current));
+    // Entries are cleared, not rejected, so a loaded file keeps its good entries; only a missing list rejects the file.
+    void IContentValidation.Validate(ContentValidation validation)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+        if (UIEntities is null)
+        {
+            validation.Error(nameof(UIEntities), NullListMessage);
+            return;
+        }
+
+        Validate(UITemplateCatalog.For(Engine.Current));
+    }
 }

@@ -104,6 +104,19 @@ public sealed class UIManagerEntitiesTests
         Assert.Equal(["[UIConfig]: Missing is not a registered UI template."], ui.Log.Errors);
     }
 
+    [Fact]
+    public void A_configuration_file_with_a_null_entity_list_is_rejected_with_one_line()
+    {
+        using var ui = new UiScope();
+        var errors = new ContentErrors();
+
+        var config = ContentLoader.Parse<UIConfig>("""{ "UIEntities": null }""", "content/config/UIConfig.json", errors);
+
+        Assert.Null(config);
+        Assert.Equal(["content/config/UIConfig.json:1:17: UIEntities: expected a list, got null"], errors.Select(e => e.ToString()));
+        Assert.Empty(ui.Log.Errors);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -48,6 +48,30 @@ public sealed class ConfigLoadingTests : IDisposable
         Assert.Equal([expected], sink.Errors.ToArray());
     }
 
+    public static TheoryData<string, string, Func<ContentErrors, object?>, string> NullListsAndObjects => new()
+    {
+        { "CoreConfig.json", "{ \"lvlsDesireToPee\": null }", ConfigFiles.Load<CoreConfig>, "content/config/CoreConfig.json:1:22: lvlsDesireToPee: expected a list, got null" },
+        { "CoreConfig.json", "{ \"goodEmojies\": null }", ConfigFiles.Load<CoreConfig>, "content/config/CoreConfig.json:1:18: goodEmojies: expected a list, got null" },
+        { "CoreConfig.json", "{ \"badEmojies\": null }", ConfigFiles.Load<CoreConfig>, "content/config/CoreConfig.json:1:17: badEmojies: expected a list, got null" },
+        { "LevelsConfig.json", "{ \"Levels\": null }", ConfigFiles.Load<LevelsConfig>, "content/config/LevelsConfig.json:1:13: Levels: expected a list, got null" },
+        { "VibrationsConfig.json", "{ \"Vibrations\": null }", ConfigFiles.Load<VibrationsConfig>, "content/config/VibrationsConfig.json:1:17: Vibrations: expected an object, got null" },
+        { "ColorSchemesConfig.json", "{ \"MaterialsSchemes\": null }", ConfigFiles.Load<ColorSchemesConfig>, "content/config/ColorSchemesConfig.json:1:23: MaterialsSchemes: expected an object, got null" },
+    };
+
+    // The game reads these every round (or at every click), so a null one used to throw there instead of stopping at the load.
+    [Theory]
+    [MemberData(nameof(NullListsAndObjects))]
+    public void NullListOrObject_RejectsTheRecord_WithOneLine(string file, string json, Func<ContentErrors, object?> load, string expected)
+    {
+        using var engine = NewEngine();
+        Write(file, json);
+        var errors = new ContentErrors();
+
+        Assert.Null(load(errors));
+
+        Assert.Equal([expected], errors.Select(e => e.ToString()));
+    }
+
     [Fact]
     public void MalformedJson_IsLocatedAndNamed()
     {
