@@ -165,6 +165,6 @@ public sealed class MSound : Manager<MSound>
         return holder.AddComponent<AudioSource>();
     }
 
-    // The design's lines carry their own "[SoundManager]" prefix, so they bypass the class-name prefix.
+    // These lines carry their own "[SoundManager]" prefix, so they bypass the class-name prefix.
     private void Error(string message) => EngineLog.Error(message, IsAlive ? SceneObject : null);
 }
