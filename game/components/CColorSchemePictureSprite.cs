@@ -1,6 +1,5 @@
-using Stoneleaf.Core.ECS;
-using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using Corvale.Quenchway.Configs;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 
@@ -8,34 +7,18 @@ namespace Corvale.Quenchway.Components;
 
 /// <summary>Marks a UI image or world sprite whose sprite follows the colour scheme, with its sprite for each scheme.</summary>
 /// <remarks>Add it after the image or sprite renderer: it looks for them on its own scene object when it is created.</remarks>
-public sealed class CColorSchemePictureSprite : EntityComponent<CColorSchemePictureSprite>
+public sealed class CColorSchemePictureSprite : CColorSchemePicture<CColorSchemePictureSprite, Sprite>
 {
     public const string LogTag = "[CColorSchemePictureSprite]: ";
-    public const string NoTargetMessage = " doesn't contain either Image nor SpriteRenderer component!";
-
-    public Image? TargetImage;
-    public bool ImageVariant;
-    public SpriteRenderer? TargetSpriteRenderer;
-    public bool SpriteRendererVariant;
 
     /// <summary>The sprite for each scheme (authored).</summary>
     public SchemesSpritesDictionary SchemesSprites = new();
 
-    protected override void OnComponentCreation()
-    {
-        TargetImage = GetComponent<Image>();
-        ImageVariant = TargetImage is not null;
-        TargetSpriteRenderer = GetComponent<SpriteRenderer>();
-        SpriteRendererVariant = TargetSpriteRenderer is not null;
-        if (ImageVariant || SpriteRendererVariant)
-        {
-            return;
-        }
+    protected override string ErrorTag => LogTag;
 
-        EngineLog.Error(LogTag + SceneObject.Name + NoTargetMessage, SceneObject);
+    public override bool TryGetSchemeValue(ColorSchemes scheme, [MaybeNullWhen(false)] out Sprite value) => SchemesSprites.TryGetValue(scheme, out value);
 
-        // Disabled at once so that the entity never counts it before the destruction at the end of the frame.
-        Enabled = false;
-        SceneObject.Destroy(this);
-    }
+    protected override void ApplyTo(Image image, Sprite value) => image.Sprite = value;
+
+    protected override void ApplyTo(SpriteRenderer spriteRenderer, Sprite value) => spriteRenderer.Sprite = value;
 }

@@ -10,31 +10,25 @@ public sealed class MaterialsSchemesDictionary
     /// <summary>The entry of <paramref name="scheme"/>, if it has one.</summary>
     public bool TryGetValue(ColorSchemes scheme, out ColorScheme value)
     {
-        var entry = scheme switch
-        {
-            ColorSchemes.ColorScheme1 => ColorScheme1,
-            ColorSchemes.ColorScheme2 => ColorScheme2,
-            ColorSchemes.ColorScheme3 => ColorScheme3,
-            _ => null,
-        };
+        var entry = Enum.IsDefined(scheme) ? Entry(scheme) : null;
         value = entry!;
         return entry is not null;
     }
 
     /// <summary>Sets or, with null, removes the entry of <paramref name="scheme"/>.</summary>
-    public void Set(ColorSchemes scheme, ColorScheme? value)
+    public void Set(ColorSchemes scheme, ColorScheme? value) => Entry(scheme) = value;
+
+    // The one place that maps a scheme to its authored field.
+    private ref ColorScheme? Entry(ColorSchemes scheme)
     {
         switch (scheme)
         {
             case ColorSchemes.ColorScheme1:
-                ColorScheme1 = value;
-                break;
+                return ref ColorScheme1;
             case ColorSchemes.ColorScheme2:
-                ColorScheme2 = value;
-                break;
+                return ref ColorScheme2;
             case ColorSchemes.ColorScheme3:
-                ColorScheme3 = value;
-                break;
+                return ref ColorScheme3;
             default:
                 throw new ArgumentOutOfRangeException(nameof(scheme), scheme, "not a colour scheme");
         }

@@ -10,31 +10,25 @@ public sealed class VibrationsDictionary
     /// <summary>The entry of <paramref name="type"/>, if it has one.</summary>
     public bool TryGetValue(VibrationsTypes type, out VibrationParameters parameters)
     {
-        var entry = type switch
-        {
-            VibrationsTypes.UIButtonClick => UIButtonClick,
-            VibrationsTypes.RoundWin => RoundWin,
-            VibrationsTypes.RoundLose => RoundLose,
-            _ => null,
-        };
+        var entry = Enum.IsDefined(type) ? Entry(type) : null;
         parameters = entry.GetValueOrDefault();
         return entry.HasValue;
     }
 
     /// <summary>Sets or, with null, removes the entry of <paramref name="type"/>.</summary>
-    public void Set(VibrationsTypes type, VibrationParameters? parameters)
+    public void Set(VibrationsTypes type, VibrationParameters? parameters) => Entry(type) = parameters;
+
+    // The one place that maps a kind to its authored field.
+    private ref VibrationParameters? Entry(VibrationsTypes type)
     {
         switch (type)
         {
             case VibrationsTypes.UIButtonClick:
-                UIButtonClick = parameters;
-                break;
+                return ref UIButtonClick;
             case VibrationsTypes.RoundWin:
-                RoundWin = parameters;
-                break;
+                return ref RoundWin;
             case VibrationsTypes.RoundLose:
-                RoundLose = parameters;
-                break;
+                return ref RoundLose;
             default:
                 throw new ArgumentOutOfRangeException(nameof(type), type, "not a vibration kind");
         }

@@ -148,7 +148,7 @@ public sealed class PlayerControl : Behaviour
             EngineLog.Error(PathMissingMessage, SceneObject);
         }
 
-        _lifetimeDisposables.Add(_player.PeePercent.Subscribe(p => OnPeeChanged(p).Forget()));
+        _lifetimeDisposables.Add(_player.PeePercent.Subscribe(OnPeeChanged));
         _lifetimeDisposables.Add(_player.DrinkTriggered.Subscribe(p => _player.PeePercent.Value += p));
         _lifetimeDisposables.Add(_player.ToiletTriggered.Subscribe(VisitToilet));
         _lifetimeDisposables.Add(_player.FinishZoneTriggered.Subscribe(m => _player.FinishZoneMultiplier.Value = m));
@@ -266,21 +266,34 @@ public sealed class PlayerControl : Behaviour
         _player.IsMoving.Value = false;
     }
 
-    private async Task OnPeeChanged(float p)
+    // Runs on every change of the need, every frame of the finish run-out included, so only the overflow goes async.
+    private void OnPeeChanged(float p)
     {
         if (p > 100f && !_peeOver)
         {
-            _peeOver = true;
-            ClearDisposables();
-            _player.LosePee.Fire();
-            var position = Transform.Position;
-            _world?.SpawnEmojies(false, position);
-            SpawnPuddle(position);
-            Managers.Resolve<MCamera>()?.RotateAroundPlayer(position);
-            await SceneObject.Engine.Waits.Seconds(LoseAfterOverflowDelay);
-            _game?.LoseConditionReached.Fire();
+            OverflowAsync(p).Forget();
+            return;
         }
 
+        ApplyDesireLevelAfterMoving(p);
+    }
+
+    private async Task OverflowAsync(float p)
+    {
+        _peeOver = true;
+        ClearDisposables();
+        _player.LosePee.Fire();
+        var position = Transform.Position;
+        _world?.SpawnEmojies(false, position);
+        SpawnPuddle(position);
+        Managers.Resolve<MCamera>()?.RotateAroundPlayer(position);
+        await SceneObject.Engine.Waits.Seconds(LoseAfterOverflowDelay);
+        _game?.LoseConditionReached.Fire();
+        ApplyDesireLevelAfterMoving(p);
+    }
+
+    private void ApplyDesireLevelAfterMoving(float p)
+    {
         if (_movedSinceStart && _config is not null)
         {
             ApplyDesireLevel(Core.lvlsDesireToPee, p, _player.LvlDesireToPee);

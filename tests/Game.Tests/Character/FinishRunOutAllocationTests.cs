@@ -1,0 +1,73 @@
+using System.Text.Json.Nodes;
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Content;
+using Corvale.Quenchway.Core;
+using Corvale.Quenchway.Tests.Round;
+using R3;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Hosting;
+using Stoneleaf.Platform.Sdk;
+using Stoneleaf.Platform.Storage;
+
+namespace Corvale.Quenchway.Tests.Character;
+
+public sealed class FinishRunOutAllocationTests
+{
+    // The run-out's opening frames carry the finish's one-off work (the win's bookkeeping, effects ending).
+    private const int SettlingFrames = 60;
+
+    [Fact]
+    public void FinishRunOut_AllocatesNothing_OnceUnderWay()
+    {
+        EngineLog.SetSinks(new RecordingLogSink());
+        var store = new MemoryKeyValueStore();
+
+        // The second shipped level reaches the finish with need left, so its run-out lasts.
+        store.SetInt("Level", 1);
+        var report = new RunReport();
+        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = RoundFixture.ContentDirectory });
+        engine.SetService(report);
+        engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
+        QuenchwayGame.Register(engine, new GameSetup { Autoplay = "best", Seed = 1 });
+        engine.Scenes.LoadScene(MainScene.Name);
+
+        Player? watched = null;
+        var finishedAt = -1;
+        var frame = 0;
+        var frames = 0;
+        var bytes = 0L;
+        var last = 0L;
+        var host = new HeadlessHost(engine)
+        {
+            ShouldStop = () =>
+            {
+                var now = GC.GetAllocatedBytesForCurrentThread();
+                frame++;
+                var player = Managers.Resolve<MWorld>()?.Player;
+                if (player is { IsAlive: true } && !ReferenceEquals(player, watched))
+                {
+                    watched = player;
+                    player.FinishReached.Subscribe(_ => finishedAt = frame);
+                }
+
+                if (finishedAt >= 0 && frame > finishedAt + SettlingFrames && watched is { IsAlive: true, IsMoving.Value: true })
+                {
+                    frames++;
+                    bytes += now - last;
+                }
+
+                last = GC.GetAllocatedBytesForCurrentThread();
+                return report.Get("rounds") is JsonArray array && array.Count >= 1;
+            },
+        };
+        host.Run(5000, report);
+        EngineLog.SetSinks(new ConsoleLogSink());
+        EngineLog.Enabled = true;
+
+        Assert.True(finishedAt >= 0, "the round never reached the finish");
+        Assert.True(frames > 60, $"only {frames} run-out frames after the first {SettlingFrames}");
+        Assert.Equal(0, bytes);
+    }
+}
