@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvale.Quenchway.AppCore;
 using R3;
+using Stoneleaf.Modules.Pool;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Physics;
 using Stoneleaf.Platform.Reactive;
@@ -70,9 +71,15 @@ public sealed class Gates : MBWithLog
             return;
         }
 
-        var toilet = prefab.Instantiate(_toiletSpawnPoint.Position, Quaternion.Identity, Transform.Parent);
-        toilet.Transform.Rotation = Rotations.LookRotation(-Transform.Forward);
-        if (toilet.GetComponent<Toilet>() is { } t)
+        // Pooled: the level's clearing returns it, so passing a gate builds nothing once a toilet of its kind was used.
+        if (Pool.Spawn(prefab, _toiletSpawnPoint.Position, Quaternion.Identity, Transform.Parent) is not { } toilet)
+        {
+            LogError($"the pool could not spawn the toilet template {prefab.Name}");
+            return;
+        }
+
+        toilet.Rotation = Rotations.LookRotation(-Transform.Forward);
+        if (toilet.SceneObject.GetComponent<Toilet>() is { } t)
         {
             t.percent = percent;
         }

@@ -36,7 +36,23 @@ public sealed class Toilet : MBWithLog
 
     public Transform? Door => _doorT;
 
-    protected override void OnEnabled() => EnableSequence().Forget();
+    protected override void OnEnabled()
+    {
+        // A pooled toilet comes back for another visit with its door shut.
+        _triggered = false;
+        if (_doorT is { } door)
+        {
+            door.LocalRotation = Quaternion.Identity;
+        }
+
+        if (_config is not null && _world is not null)
+        {
+            Grow();
+            return;
+        }
+
+        EnableSequence().Forget();
+    }
 
     protected override void OnDisabled()
     {
@@ -89,7 +105,9 @@ public sealed class Toilet : MBWithLog
             return;
         }
 
-        // The look asks for a pop with a small overshoot.
-        _scaleTween = Transform.TweenScale(_targetScale, GrowSeconds).SetEase(Ease.OutBack);
+        Grow();
     }
+
+    // The look asks for a pop with a small overshoot.
+    private void Grow() => _scaleTween = Transform.TweenScale(_targetScale, GrowSeconds).SetEase(Ease.OutBack);
 }

@@ -28,6 +28,8 @@ public sealed partial class MWorld
     private ObjectTemplate? _emojiContainerPrefab;
     private Sprite[] _goodEmojies = [];
     private Sprite[] _badEmojies = [];
+    private readonly Dictionary<Transform, HitNumberMotion> _hitNumbers = [];
+    private readonly Dictionary<(string Sign, int Percent), string> _hitNumberTexts = [];
 
     /// <summary>Plays a pooled particle effect at <paramref name="spawnPos"/>, facing away from the camera; optionally returns it to the pool once it has played.</summary>
     public void SpawnFx(ObjectTemplate fxPrefab, Vector3 spawnPos, bool autoDespawn)
@@ -65,35 +67,84 @@ public sealed partial class MWorld
 
         fx.KillTweens();
         FaceAwayFromCamera(fx);
-        if (fx.SceneObject.GetComponentInChildren<TextMesh>() is { } text)
+        if (!_hitNumbers.TryGetValue(fx, out var motion))
         {
-            text.Text = string.Format(CultureInfo.InvariantCulture, HitNumberFormat, sign, percent);
+            motion = new HitNumberMotion(fx);
+            _hitNumbers[fx] = motion;
+        }
+
+        if (motion.Text is { } text)
+        {
+            text.Text = HitNumberText(sign, percent);
             text.Color = sign == ReliefSign ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
-            FadeOutLate(fx, text, core.hitNumberFxDuration);
+            motion.FadeOutLate(core.hitNumberFxDuration);
         }
 
         fx.TweenLocalMoveY(fx.LocalPosition.Y + core.hitNumberFxOffsetY, core.hitNumberFxDuration)
             .SetEase(Ease.Linear)
-            .OnComplete(() => DespawnIfSpawned(fx));
+            .OnComplete(motion.Despawn);
     }
 
-    // The number fades over the second half of its rise instead of vanishing at the top; a pooled label starts opaque.
-    // The outline goes first, while the face is opaque: fading both together shows the outline's copies through the face.
-    private static void FadeOutLate(Transform fx, TextMesh text, float duration)
+    // Drinks and toilets come in a handful of percentages, so each label is formatted once.
+    private string HitNumberText(string sign, int percent)
     {
-        var colour = text.Color;
-        var outline = text.OutlineColor.WithAlpha(1f);
-        text.OutlineColor = outline;
-        var fade = 1f;
-        Engine.Current.Tweens
-            .To(() => fade, a =>
+        if (!_hitNumberTexts.TryGetValue((sign, percent), out var text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, HitNumberFormat, sign, percent);
+            _hitNumberTexts[(sign, percent)] = text;
+        }
+
+        return text;
+    }
+
+    /// <summary>The tween callbacks of one pooled hit number, made once so that showing it again allocates nothing.</summary>
+    private sealed class HitNumberMotion
+    {
+        private readonly Transform _fx;
+        private readonly Func<float> _getFade;
+        private readonly Action<float> _setFade;
+        private Color _colour;
+        private Color _outline;
+        private float _fade;
+
+        public HitNumberMotion(Transform fx)
+        {
+            _fx = fx;
+            Text = fx.SceneObject.GetComponentInChildren<TextMesh>();
+            _getFade = () => _fade;
+            _setFade = SetFade;
+            Despawn = () => DespawnIfSpawned(_fx);
+        }
+
+        public TextMesh? Text { get; }
+
+        public Action Despawn { get; }
+
+        // The number fades over the second half of its rise instead of vanishing at the top; a pooled label starts opaque.
+        // The outline goes first, while the face is opaque: fading both together shows the outline's copies through the face.
+        public void FadeOutLate(float duration)
+        {
+            if (Text is not { } text)
             {
-                fade = a;
-                text.OutlineColor = outline.WithAlpha(Math.Clamp((a - HitNumberOutlineFadeEnd) / (1f - HitNumberOutlineFadeEnd), 0f, 1f));
-                text.Color = colour.WithAlpha(Math.Clamp(a / HitNumberOutlineFadeEnd, 0f, 1f));
-            }, 0f, duration * HitNumberFadeShare)
-            .SetDelay(duration * (1f - HitNumberFadeShare))
-            .SetTarget(fx);
+                return;
+            }
+
+            _colour = text.Color;
+            _outline = text.OutlineColor.WithAlpha(1f);
+            text.OutlineColor = _outline;
+            _fade = 1f;
+            Engine.Current.Tweens
+                .To(_getFade, _setFade, 0f, duration * HitNumberFadeShare)
+                .SetDelay(duration * (1f - HitNumberFadeShare))
+                .SetTarget(_fx);
+        }
+
+        private void SetFade(float a)
+        {
+            _fade = a;
+            Text!.OutlineColor = _outline.WithAlpha(Math.Clamp((a - HitNumberOutlineFadeEnd) / (1f - HitNumberOutlineFadeEnd), 0f, 1f));
+            Text.Color = _colour.WithAlpha(Math.Clamp(a / HitNumberOutlineFadeEnd, 0f, 1f));
+        }
     }
 
     /// <summary>Three emojis rise from above <paramref name="spawnPos"/>: happy ones for 1 s when <paramref name="good"/>, alarmed ones for 3 s otherwise.</summary>

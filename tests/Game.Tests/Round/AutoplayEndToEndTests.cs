@@ -128,6 +128,53 @@ public sealed class AutoplayEndToEndTests
         Assert.Equal(0, bytes);
     }
 
+    private const long MaxRoundBytes = 16 * 1024;
+
+    [Fact]
+    public void RunningFrames_OfAWholeRoundAfterAWarmUpRound_BuildNothing()
+    {
+        // The first level twice: the second round's drinks, gate passes and toilet visits reuse what the first one built
+        // (a toilet built afresh is ~97 KB). What is left is a few hundred bytes at the round's start, pickups and the visit.
+        var frames = 0;
+        var bytes = 0L;
+        var last = 0L;
+        var allocating = new List<string>();
+        var rounds = 0;
+        var wasPlaying = false;
+        var replayed = false;
+        var (report, _, _, _) = Play("best", storedLevel: 0, frames: 12000, rounds: 2, afterFrame: () =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            var game = Managers.Resolve<MGame>();
+            var playing = game?.State.Value == MGame.RoundState.Playing;
+            rounds += playing && !wasPlaying ? 1 : 0;
+            wasPlaying = playing;
+            if (!replayed && game?.State.Value == MGame.RoundState.RoundEnd && Managers.Resolve<MData>() is { } data)
+            {
+                data.Level.Value = 0;
+                replayed = true;
+            }
+
+            if (rounds == 2 && playing && Managers.Resolve<MWorld>()?.Player is { IsAlive: true, Dead.Value: false } player && player.DistTravelled.Value > 0f)
+            {
+                frames++;
+                bytes += now - last;
+                if (now != last)
+                {
+                    allocating.Add($"{now - last} B at {player.DistTravelled.Value:F1}");
+                }
+            }
+
+            last = GC.GetAllocatedBytesForCurrentThread();
+        });
+
+        var played = Assert.IsType<JsonArray>(report.Get("rounds"));
+        Assert.Equal([0, 0], played.Select(r => (int)r!["level"]!));
+        Assert.True((bool)played[1]!["victory"]!);
+        Assert.True(frames > 1000, $"only {frames} running frames in the second round");
+        Assert.True(bytes < MaxRoundBytes, $"{bytes} B over {frames} running frames: " + string.Join(", ", allocating));
+    }
+
     private static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames, int rounds = 1, Action? afterFrame = null)
     {
         EngineLog.SetSinks(new RecordingLogSink());
