@@ -83,7 +83,6 @@ public sealed class Toilet : MBWithLog
         if (_world?.Player is { } player)
         {
             player.LastToilet = this;
-            player.LastToilet = this;
             player.ToiletTriggered.Fire(percent);
         }
     }
