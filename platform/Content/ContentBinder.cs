@@ -227,6 +227,8 @@ internal sealed class ContentBinder
         return array;
     }
 
+    private static readonly System.Reflection.NullabilityInfoContext Nullability = new();
+
     private object? ReadObject(ref Utf8JsonReader reader, Type type, string path, out bool ok)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
@@ -252,7 +254,21 @@ internal sealed class ContentBinder
             }
 
             reader.Read();
-            var value = ReadValue(ref reader, MemberType(member), memberPath, out var memberOk);
+            object? value;
+            bool memberOk;
+            if (reader.TokenType == JsonTokenType.Null && !AcceptsNull(member))
+            {
+                // A field the record declares non-nullable needs a value: null is as wrong as a value of the wrong type.
+                _positions[memberPath] = Position(ref reader);
+                Report(ref reader, memberPath, $"expected {NullExpectation(MemberType(member))}, got null");
+                value = null;
+                memberOk = false;
+            }
+            else
+            {
+                value = ReadValue(ref reader, MemberType(member), memberPath, out memberOk);
+            }
+
             if (memberOk)
             {
                 SetMember(member, target, value);
@@ -317,6 +333,30 @@ internal sealed class ContentBinder
         JsonTokenType.StartObject => "an object",
         _ => reader.TokenType.ToString(),
     };
+
+    /// <summary>Whether a member may be written as null: nullable value types and members annotated as nullable.</summary>
+    private static bool AcceptsNull(System.Reflection.MemberInfo member)
+    {
+        var type = MemberType(member);
+        if (type.IsValueType)
+        {
+            return Nullable.GetUnderlyingType(type) is not null;
+        }
+
+        lock (Nullability)
+        {
+            var info = member switch
+            {
+                System.Reflection.FieldInfo f => Nullability.Create(f),
+                System.Reflection.PropertyInfo p => Nullability.Create(p),
+                _ => null,
+            };
+            return info is null || info.WriteState != System.Reflection.NullabilityState.NotNull;
+        }
+    }
+
+    private static string NullExpectation(Type type) =>
+        type == typeof(string) ? "a string" : ElementTypeOf(type) is not null ? "a list" : "an object";
 
     private static string Expected(Type type)
     {
