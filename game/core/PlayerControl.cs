@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
@@ -55,6 +56,14 @@ public sealed class PlayerControl : Behaviour
     private IDisposable? _moveDisposable;
     private IDisposable? _updateDisposable;
 
+    // The toilet visit's steps, made once so that a visit allocates nothing.
+    private Func<Vector3>? _getPosition;
+    private Action<Vector3>? _setPosition;
+    private Action? _stayInToilet;
+    private Action? _leaveToilet;
+    private ValueTaskAwaiter _toiletWait;
+    private float _toiletPercent;
+
     // The run-out's totals, fixed when it starts.
     private float _finishUnits;
     private float _finishStep;
@@ -90,6 +99,10 @@ public sealed class PlayerControl : Behaviour
         _character = GetComponent<CharacterController>();
         _player = GetComponent<Player>()!;
         _input = GetComponent<PlayerInput>();
+        _getPosition = () => Transform.Position;
+        _setPosition = p => Transform.Position = p;
+        _stayInToilet = StayInToilet;
+        _leaveToilet = LeaveToilet;
     }
 
     protected override void OnEnabled() => EnableAsync().Forget();
@@ -325,24 +338,59 @@ public sealed class PlayerControl : Behaviour
             target = new Vector3(toiletPos.X, target.Y, toiletPos.Z);
         }
 
-        Transform.TweenPosition(target, Core.durationMoveToToilet).OnComplete(() => StayInToilet(percent).Forget());
+        _toiletPercent = percent;
+        SceneObject.Engine.Tweens.To(_getPosition!, _setPosition!, target, Core.durationMoveToToilet)
+            .SetTarget(Transform)
+            .OnComplete(_stayInToilet);
     }
 
-    private async Task StayInToilet(float percent)
+    private void StayInToilet()
     {
-        _player.IsMoving.Value = false;
-        _world?.SpawnEmojies(true, Transform.Position);
-        await SceneObject.Engine.Waits.Seconds(Core.durationInToilet);
-        if (!IsAlive)
+        try
         {
+            _player.IsMoving.Value = false;
+            _world?.SpawnEmojies(true, Transform.Position);
+            _toiletWait = SceneObject.Engine.Waits.Seconds(Core.durationInToilet).GetAwaiter();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
             return;
         }
 
-        var textAnchor = _player.CanvasT is { SceneObject.IsAlive: true } canvas ? canvas.Position : Transform.Position;
-        _world?.SpawnHitNumberFx((int)percent, ToiletSign, textAnchor + (Vector3.UnitY * ToiletTextRaise));
-        _player.PeePercent.Value = Math.Max(0f, _player.PeePercent.Value - percent);
-        _isPissing = false;
-        _player.IsMoving.Value = true;
+        if (_toiletWait.IsCompleted)
+        {
+            LeaveToilet();
+        }
+        else
+        {
+            _toiletWait.UnsafeOnCompleted(_leaveToilet!);
+        }
+    }
+
+    // Resumed by the frame scheduler's tick, so an error is logged here rather than thrown into the scheduler.
+    private void LeaveToilet()
+    {
+        try
+        {
+            _toiletWait.GetResult();
+            _toiletWait = default;
+            if (!IsAlive)
+            {
+                return;
+            }
+
+            var percent = _toiletPercent;
+            var textAnchor = _player.CanvasT is { SceneObject.IsAlive: true } canvas ? canvas.Position : Transform.Position;
+            _world?.SpawnHitNumberFx((int)percent, ToiletSign, textAnchor + (Vector3.UnitY * ToiletTextRaise));
+            _player.PeePercent.Value = Math.Max(0f, _player.PeePercent.Value - percent);
+            _isPissing = false;
+            _player.IsMoving.Value = true;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
     }
 
     private void Finish()

@@ -32,6 +32,13 @@ public sealed class Toilet : MBWithLog
     private TweenHandle _scaleTween;
     private TweenHandle _doorTween;
 
+    // Made once per toilet: a pooled toilet's later visits swing the door and time its closing without allocating.
+    private Func<Quaternion>? _getDoorRotation;
+    private Action<Quaternion>? _setDoorRotation;
+    private Func<Vector3>? _getScale;
+    private Action<Vector3>? _setScale;
+    private ITimer? _closeDoorTimer;
+
     public bool Triggered => _triggered;
 
     public Transform? Door => _doorT;
@@ -57,11 +64,16 @@ public sealed class Toilet : MBWithLog
     protected override void OnDisabled()
     {
         _disposables.Clear();
+        _closeDoorTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _scaleTween.Kill();
         _doorTween.Kill();
     }
 
-    protected override void OnDestroyed() => _disposables.Dispose();
+    protected override void OnDestroyed()
+    {
+        _disposables.Dispose();
+        _closeDoorTimer?.Dispose();
+    }
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -72,12 +84,12 @@ public sealed class Toilet : MBWithLog
 
         _triggered = true;
         var half = (_config?.Core.durationToiletDoor ?? 0f) * 0.5f;
-        if (_doorT is { } door)
+        if (_doorT is not null)
         {
-            _doorTween = door.TweenLocalRotate(new Vector3(0f, DoorOpenDegrees, 0f), half);
-            Engine.Current.Streams.Timer(_config?.Core.durationMoveToToilet ?? 0f)
-                .Subscribe(this, static (_, toilet) => toilet.CloseDoor())
-                .AddTo(_disposables);
+            _doorTween = SwingDoor(new Vector3(0f, DoorOpenDegrees, 0f), half);
+            var close = _config?.Core.durationMoveToToilet ?? 0f;
+            _closeDoorTimer ??= Engine.Current.TimeProvider.CreateTimer(static t => ((Toilet)t!).CloseDoor(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            _closeDoorTimer.Change(float.IsNaN(close) || close <= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(close), Timeout.InfiniteTimeSpan);
         }
 
         if (_world?.Player is { } player)
@@ -91,8 +103,15 @@ public sealed class Toilet : MBWithLog
     {
         if (_doorT is { } door && door.SceneObject.IsAlive)
         {
-            _doorTween = door.TweenLocalRotate(Vector3.Zero, (_config?.Core.durationToiletDoor ?? 0f) * 0.5f);
+            _doorTween = SwingDoor(Vector3.Zero, (_config?.Core.durationToiletDoor ?? 0f) * 0.5f);
         }
+    }
+
+    private TweenHandle SwingDoor(Vector3 degrees, float seconds)
+    {
+        _getDoorRotation ??= () => _doorT!.LocalRotation;
+        _setDoorRotation ??= r => _doorT!.LocalRotation = r;
+        return Engine.Current.Tweens.To(_getDoorRotation, _setDoorRotation, Rotations.Euler(degrees), seconds).SetTarget(_doorT);
     }
 
     private async Task EnableSequence()
@@ -108,5 +127,10 @@ public sealed class Toilet : MBWithLog
     }
 
     // The look asks for a pop with a small overshoot.
-    private void Grow() => _scaleTween = Transform.TweenScale(_targetScale, GrowSeconds).SetEase(Ease.OutBack);
+    private void Grow()
+    {
+        _getScale ??= () => Transform.LocalScale;
+        _setScale ??= v => Transform.LocalScale = v;
+        _scaleTween = Engine.Current.Tweens.To(_getScale, _setScale, new Vector3(_targetScale), GrowSeconds).SetTarget(Transform).SetEase(Ease.OutBack);
+    }
 }

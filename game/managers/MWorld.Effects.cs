@@ -30,6 +30,7 @@ public sealed partial class MWorld
     private Sprite[] _badEmojies = [];
     private readonly Dictionary<Transform, HitNumberMotion> _hitNumbers = [];
     private readonly Dictionary<(string Sign, int Percent), string> _hitNumberTexts = [];
+    private readonly Dictionary<Transform, EmojiMotion> _emojis = [];
 
     /// <summary>Plays a pooled particle effect at <paramref name="spawnPos"/>, facing away from the camera; optionally returns it to the pool once it has played.</summary>
     public void SpawnFx(ObjectTemplate fxPrefab, Vector3 spawnPos, bool autoDespawn)
@@ -80,7 +81,8 @@ public sealed partial class MWorld
             motion.FadeOutLate(core.hitNumberFxDuration);
         }
 
-        fx.TweenLocalMoveY(fx.LocalPosition.Y + core.hitNumberFxOffsetY, core.hitNumberFxDuration)
+        Engine.Current.Tweens.To(motion.GetHeight, motion.SetHeight, fx.LocalPosition.Y + core.hitNumberFxOffsetY, core.hitNumberFxDuration)
+            .SetTarget(fx)
             .SetEase(Ease.Linear)
             .OnComplete(motion.Despawn);
     }
@@ -114,7 +116,13 @@ public sealed partial class MWorld
             _getFade = () => _fade;
             _setFade = SetFade;
             Despawn = () => DespawnIfSpawned(_fx);
+            GetHeight = () => _fx.LocalPosition.Y;
+            SetHeight = y => _fx.LocalPosition = _fx.LocalPosition with { Y = y };
         }
+
+        public Func<float> GetHeight { get; }
+
+        public Action<float> SetHeight { get; }
 
         public TextMesh? Text { get; }
 
@@ -157,7 +165,6 @@ public sealed partial class MWorld
 
         var duration = good ? GoodEmojiSeconds : BadEmojiSeconds;
         var sprites = good ? _goodEmojies : _badEmojies;
-        var bag = new SubscriptionBag();
         foreach (var offset in EmojiOffsets)
         {
             var p = spawnPos + (Vector3.UnitY * EmojiHeight) + new Vector3(offset, 0f, 0f);
@@ -172,22 +179,72 @@ public sealed partial class MWorld
                 renderer.Sprite = sprites[_random.Range(0, sprites.Length)];
             }
 
-            Engine.Current.Streams.EveryFrame
-                .Subscribe((World: this, Emoji: emoji), static (_, s) => s.World.FaceAwayFromCamera(s.Emoji))
-                .AddTo(bag);
+            if (!_emojis.TryGetValue(emoji, out var motion))
+            {
+                motion = new EmojiMotion(this, emoji);
+                _emojis[emoji] = motion;
+            }
+
+            motion.StartFacing();
             var fullScale = emoji.LocalScale;
             emoji.LocalScale = Vector3.Zero;
-            emoji.TweenScale(fullScale, EmojiGrowShare * duration).SetEase(Ease.Linear);
+            Engine.Current.Tweens.To(motion.GetScale, motion.SetScale, fullScale, EmojiGrowShare * duration).SetTarget(emoji).SetEase(Ease.Linear);
             var divisor = _random.Range(2, 4);
             var right = Player is { IsAlive: true } player ? player.Transform.Right : Vector3.UnitX;
             var target = p + (right * (offset / divisor)) + new Vector3(0f, EmojiRise, 0f);
-            emoji.TweenPosition(target, duration)
+            Engine.Current.Tweens.To(motion.GetPosition, motion.SetPosition, target, duration)
+                .SetTarget(emoji)
                 .SetEase(Ease.Linear)
-                .OnComplete(() =>
-                {
-                    bag.Dispose();
-                    DespawnIfSpawned(emoji);
-                });
+                .OnComplete(motion.Finish);
+        }
+    }
+
+    /// <summary>The tween callbacks of one pooled emoji, made once so that showing it again allocates next to nothing.</summary>
+    private sealed class EmojiMotion
+    {
+        private readonly MWorld _world;
+        private readonly Transform _emoji;
+        private IDisposable? _facing;
+
+        public EmojiMotion(MWorld world, Transform emoji)
+        {
+            _world = world;
+            _emoji = emoji;
+            GetScale = () => _emoji.LocalScale;
+            SetScale = v => _emoji.LocalScale = v;
+            GetPosition = () => _emoji.Position;
+            SetPosition = v => _emoji.Position = v;
+            Finish = () =>
+            {
+                StopFacing();
+                DespawnIfSpawned(_emoji);
+            };
+        }
+
+        public Func<Vector3> GetScale { get; }
+
+        public Action<Vector3> SetScale { get; }
+
+        public Func<Vector3> GetPosition { get; }
+
+        public Action<Vector3> SetPosition { get; }
+
+        public Action Finish { get; }
+
+        // While it rises the emoji keeps turning away from the camera, from the next frame on.
+        public void StartFacing()
+        {
+            StopFacing();
+            _facing = Engine.Current.Streams.EveryFrame.Subscribe(this, static (_, m) => m._world.FaceAwayFromCamera(m._emoji));
+        }
+
+        private void StopFacing()
+        {
+            if (_facing is { } facing)
+            {
+                _facing = null;
+                facing.Dispose();
+            }
         }
     }
 

@@ -105,34 +105,41 @@ public sealed class ObservableValue<T> : Observable<T>, IReadOnlyObservableValue
 
         _value = value;
         _version++;
-        _queued.Enqueue((value, _version));
         if (_delivering)
         {
+            _queued.Enqueue((value, _version));
             return;
         }
 
+        // Only a value set from inside a notification waits in the queue, so a plain change touches no queue storage.
         _delivering = true;
         try
         {
+            Deliver(value, _version);
             while (_queued.TryDequeue(out var round))
             {
-                // A snapshot: subscribers added during the round got the current value when they subscribed.
-                var subscriptions = _subscriptions;
-                foreach (var subscription in subscriptions)
-                {
-                    if (subscription.Removed || subscription.SeenVersion >= round.Version)
-                    {
-                        continue;
-                    }
-
-                    subscription.SeenVersion = round.Version;
-                    subscription.Observer.OnNext(round.Value);
-                }
+                Deliver(round.Value, round.Version);
             }
         }
         finally
         {
             _delivering = false;
+        }
+    }
+
+    private void Deliver(T value, long version)
+    {
+        // A snapshot: subscribers added during the round got the current value when they subscribed.
+        var subscriptions = _subscriptions;
+        foreach (var subscription in subscriptions)
+        {
+            if (subscription.Removed || subscription.SeenVersion >= version)
+            {
+                continue;
+            }
+
+            subscription.SeenVersion = version;
+            subscription.Observer.OnNext(value);
         }
     }
 
