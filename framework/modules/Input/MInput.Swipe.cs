@@ -20,6 +20,13 @@ public sealed partial class MInput
     private SwipeDirection _swipeHorizontalDirection;
     private SwipeDirection _swipeVerticalDirection;
 
+    // The idle checks ride one long-lived delayed per-frame stream instead of a fresh pair of delayed streams per touch
+    // (whose queues and timers were rebuilt on every press). Each frame of a touch is tagged with the touch's number;
+    // a delayed frame of an earlier touch, or one arriving after the release, is dropped, which is what disposing the
+    // per-touch subscriptions used to do.
+    private int _idleCheckTouch;
+    private bool _idleChecksRunning;
+
     // Where the previous drag event of the binding was; kept across touches.
     private float _swipePrevX;
     private float _swipePrevY;
@@ -30,6 +37,15 @@ public sealed partial class MInput
         _swipePrevY = 0f;
         _absenceOfPointerHorizontalMovementDisposable.Clear();
         _absenceOfPointerVerticalMovementDisposable.Clear();
+        StopIdleChecks();
+
+        var streams = Engine.Current.Streams;
+        streams.EveryFrame
+            .Where(this, static (_, m) => m._idleChecksRunning)
+            .Select(this, static (_, m) => m._idleCheckTouch)
+            .Delay(TimeSpan.FromSeconds(_pointerPositionTimeAgoTime), streams.Time)
+            .Subscribe(this, static (touch, m) => m.RunIdleChecks(touch))
+            .AddTo(LifetimeDisposables);
 
         _events!.PointerDown.Subscribe(this, static (e, m) => m.StartSwipeTouch(e.Position)).AddTo(LifetimeDisposables);
         _events.Drag.Subscribe(this, static (e, m) => m.TrackSwipeDirection(e)).AddTo(LifetimeDisposables);
@@ -44,6 +60,7 @@ public sealed partial class MInput
             m._currentPointerPosition.Value = e.Position;
             m._absenceOfPointerHorizontalMovementDisposable.Clear();
             m._absenceOfPointerVerticalMovementDisposable.Clear();
+            m.StopIdleChecks();
         }).AddTo(LifetimeDisposables);
     }
 
@@ -57,16 +74,23 @@ public sealed partial class MInput
         _swipeStartPositionY = position.Y;
 
         // The checks begin one look-back time after the touch, then run every frame until the release.
-        var lookBack = TimeSpan.FromSeconds(_pointerPositionTimeAgoTime);
-        var streams = Engine.Current.Streams;
         _absenceOfPointerHorizontalMovementDisposable.Clear();
-        streams.EveryFrame.Delay(lookBack, streams.Time)
-            .Subscribe(this, static (_, m) => m.CheckHorizontalIdle())
-            .AddTo(_absenceOfPointerHorizontalMovementDisposable);
         _absenceOfPointerVerticalMovementDisposable.Clear();
-        streams.EveryFrame.Delay(lookBack, streams.Time)
-            .Subscribe(this, static (_, m) => m.CheckVerticalIdle())
-            .AddTo(_absenceOfPointerVerticalMovementDisposable);
+        _idleCheckTouch++;
+        _idleChecksRunning = true;
+    }
+
+    private void StopIdleChecks() => _idleChecksRunning = false;
+
+    private void RunIdleChecks(int touch)
+    {
+        if (!_idleChecksRunning || touch != _idleCheckTouch)
+        {
+            return;
+        }
+
+        CheckHorizontalIdle();
+        CheckVerticalIdle();
     }
 
     private void CheckHorizontalIdle()

@@ -239,6 +239,7 @@ public sealed partial class MInput : Manager<MInput>
         _absenceOfPointerHorizontalMovementDisposable.Clear();
         _absenceOfPointerVerticalMovementDisposable.Clear();
         _absenceOfPointerMovementDisposable.Clear();
+        StopIdleChecks();
     }
 
     /// <summary>
