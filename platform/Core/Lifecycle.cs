@@ -390,9 +390,10 @@ internal sealed class Lifecycle
             RunDestroyHooks(children[i].SceneObject);
         }
 
-        foreach (var c in components)
+        // Indexed, not foreach: enumerating the read-only list view would box its enumerator on every destroy.
+        for (var i = 0; i < components.Count; i++)
         {
-            c.IsDestroyed = true;
+            components[i].IsDestroyed = true;
         }
 
         o.IsAlive = false;
