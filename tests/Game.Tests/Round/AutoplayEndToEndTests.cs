@@ -128,14 +128,14 @@ public sealed class AutoplayEndToEndTests
         Assert.Equal(0, bytes);
     }
 
-    private const long MaxRoundBytes = 6 * 1024;
+    private const long MaxRoundBytes = 1024;
 
     [Fact]
     public void RunningFrames_OfAWholeRoundAfterAWarmUpRound_BuildNothing()
     {
         // The first level twice: the second round's drinks, gate passes and toilet visits reuse what the first one built
-        // (a toilet built afresh is ~97 KB). What is left (~4.9 KB): the input's swipe delays made at the first touch (~3.8 KB),
-        // each destroyed drink (~240 B), the visit's three emoji facing subscriptions and the finish run-out's subscription.
+        // (a toilet built afresh is ~97 KB). What is left (~680 B in four frames): a little at the first touch and in one
+        // pointer event, the visit's three emoji facing subscriptions and the finish run-out's subscription.
         var frames = 0;
         var bytes = 0L;
         var last = 0L;
