@@ -13,6 +13,9 @@ internal sealed class HookList(bool late)
 
     public Behaviour? this[int index] => _items[index];
 
+    /// <summary>The backing array (valid up to <see cref="Count"/>); re-read after anything that may add.</summary>
+    public Behaviour?[] Items => _items;
+
     public void Add(Behaviour b)
     {
         if (Count == _items.Length)

@@ -21,6 +21,8 @@ internal sealed class Lifecycle
     private List<object> _destroy = [];
     private List<object> _destroying = [];
 
+    private int _cursor;
+
     public Lifecycle(Engine engine)
     {
         _engine = engine;
@@ -260,44 +262,71 @@ internal sealed class Lifecycle
         _firstFrameRunning.Clear();
     }
 
-    public void RunFrame() => RunHooks(_update, late: false);
-
-    public void RunLateFrame() => RunHooks(_late, late: true);
-
-    /// <summary>
-    /// Calls one hook on every listed behaviour that has had its first frame. The try block wraps the whole pass and
-    /// resumes after a throwing behaviour, so the common case pays for no exception frame per call.
-    /// </summary>
-    private static void RunHooks(HookList list, bool late)
+    public void RunFrame()
     {
-        var count = list.Count;
+        var count = _update.Count;
         var i = 0;
         while (i < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    var b = list[i];
-                    if (b is not null && b.HadFirstFrame)
-                    {
-                        if (late)
-                        {
-                            b.OnLateFrame();
-                        }
-                        else
-                        {
-                            b.OnFrame();
-                        }
-                    }
-                }
+                i = RunFrameHooks(_update, i, count);
             }
             catch (Exception e)
             {
-                EngineLog.Exception(e, list[i]);
-                i++;
+                EngineLog.Exception(e, _update[_cursor]);
+                i = _cursor + 1;
             }
         }
+    }
+
+    public void RunLateFrame()
+    {
+        var count = _late.Count;
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                i = RunLateHooks(_late, i, count);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, _late[_cursor]);
+                i = _cursor + 1;
+            }
+        }
+    }
+
+    // The passes below hold no exception frame of their own: the callers' try blocks wrap a whole pass and resume
+    // after a throwing behaviour (its index is in _cursor), so the common case pays for no handler per call.
+    private int RunFrameHooks(HookList list, int start, int count)
+    {
+        for (var i = start; i < count; i++)
+        {
+            // The array is re-read each step: a hook may grow the list (new entries wait for the next frame).
+            if (list.Items[i] is { HadFirstFrame: true } b)
+            {
+                _cursor = i;
+                b.OnFrame();
+            }
+        }
+
+        return count;
+    }
+
+    private int RunLateHooks(HookList list, int start, int count)
+    {
+        for (var i = start; i < count; i++)
+        {
+            if (list.Items[i] is { HadFirstFrame: true } b)
+            {
+                _cursor = i;
+                b.OnLateFrame();
+            }
+        }
+
+        return count;
     }
 
     public void ScheduleDestroy(SceneObject o)

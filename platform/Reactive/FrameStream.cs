@@ -18,6 +18,7 @@ public sealed class FrameStream : Observable<Unit>
     private readonly List<Subscription> _incoming = [];
     private Subscription?[] _items = new Subscription?[16];
     private int _count;
+    private int _cursor;
     private bool _firing;
     private bool _holes;
 
@@ -72,15 +73,12 @@ public sealed class FrameStream : Observable<Unit>
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    _items[i]?.Invoke();
-                }
+                i = FireRange(i, count);
             }
             catch (Exception e)
             {
                 EngineLog.Exception(e);
-                i++;
+                i = _cursor + 1;
             }
         }
 
@@ -89,6 +87,22 @@ public sealed class FrameStream : Observable<Unit>
         {
             Compact();
         }
+    }
+
+    // No exception frame here: Fire's try block wraps the whole pass and resumes after a throwing handler (at _cursor),
+    // so the common case pays for no handler per call.
+    private int FireRange(int start, int count)
+    {
+        for (var i = start; i < count; i++)
+        {
+            if (_items[i] is { } s)
+            {
+                _cursor = i;
+                s.Invoke();
+            }
+        }
+
+        return count;
     }
 
     protected override IDisposable SubscribeCore(Observer<Unit> observer) => Add(new ObserverSubscription(this, observer));
