@@ -13,6 +13,8 @@ internal class HookRecorder : Behaviour
 
     public Action<HookRecorder>? OnFrameAction { get; set; }
 
+    public Action<HookRecorder>? OnLateFrameAction { get; set; }
+
     protected internal override void OnCreate() => Log.Add($"{Label}.Create");
 
     protected internal override void OnEnabled() => Log.Add($"{Label}.Enabled");
@@ -29,7 +31,11 @@ internal class HookRecorder : Behaviour
         OnFrameAction?.Invoke(this);
     }
 
-    protected internal override void OnLateFrame() => Log.Add($"{Label}.Late");
+    protected internal override void OnLateFrame()
+    {
+        Log.Add($"{Label}.Late");
+        OnLateFrameAction?.Invoke(this);
+    }
 
     protected internal override void OnDisabled() => Log.Add($"{Label}.Disabled");
 

@@ -195,6 +195,34 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains(sink.Errors, e => e.Contains("boom", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HookThatThrows_DoesNotStopTheRestOfThePass_NorItsNextFrame(bool late)
+    {
+        var sink = new Stoneleaf.Platform.Diagnostics.RecordingLogSink();
+        using var _ = Stoneleaf.Platform.Diagnostics.EngineLog.AddSink(sink);
+        var first = Add(new SceneObject("First"), "a");
+        var bad = Add(new SceneObject("Bad"), "x");
+        Add(new SceneObject("Last"), "z");
+        if (late)
+        {
+            bad.OnLateFrameAction = _ => throw new InvalidOperationException("late boom");
+        }
+        else
+        {
+            bad.OnFrameAction = _ => throw new InvalidOperationException("boom");
+        }
+
+        _engine.RunFrame(Step);
+        _engine.RunFrame(Step);
+
+        var hook = late ? ".Late" : ".Frame";
+        Assert.Equal(["a", "x", "z", "a", "x", "z"], _log.Where(l => l.EndsWith(hook, StringComparison.Ordinal)).Select(l => l[..1]));
+        Assert.Equal(2, sink.Errors.Count(e => e.Contains("boom", StringComparison.Ordinal)));
+        Assert.True(first.IsAlive);
+    }
+
     [Fact]
     public void FindComponents_RespectsInactiveFlag()
     {
