@@ -1,27 +1,23 @@
 namespace Stoneleaf.Core.ECS;
 
-/// <summary>Static access to the systems container, identical one for one to <see cref="Systems"/>.</summary>
+/// <summary>Static access to the systems container, identical one for one to <see cref="Systems"/> (it forwards there).</summary>
 public static class ESystems
 {
-    public static void DisableSystemsWithTag(string tag) => SystemsContainer.Instance?.DisableSystemsWithTag(tag);
+    public static void DisableSystemsWithTag(string tag) => Systems.DisableSystemsWithTag(tag);
 
-    public static void EnableSystemsWithTag(string tag) => SystemsContainer.Instance?.EnableSystemsWithTag(tag);
+    public static void EnableSystemsWithTag(string tag) => Systems.EnableSystemsWithTag(tag);
 
-    public static void DisableAllRegisteredSystems() => SystemsContainer.Instance?.DisableAllRegisteredSystems();
+    public static void DisableAllRegisteredSystems() => Systems.DisableAllRegisteredSystems();
 
-    public static void EnableAllRegisteredSystems() => SystemsContainer.Instance?.EnableAllRegisteredSystems();
+    public static void EnableAllRegisteredSystems() => Systems.EnableAllRegisteredSystems();
 
-    public static async Task SystemInitialization<T>(CancellationToken cancellationToken = default)
+    public static Task SystemInitialization<T>(CancellationToken cancellationToken = default)
         where T : BaseSystem =>
-        await Require().SystemInitializationAwaiter<T>(cancellationToken);
+        Systems.SystemInitialization<T>(cancellationToken);
 
-    public static async Task SystemsWithTagInitialization(string tag, CancellationToken cancellationToken = default) =>
-        await Require().SystemsWithTagInitializationAwaiter(tag, cancellationToken);
+    public static Task SystemsWithTagInitialization(string tag, CancellationToken cancellationToken = default) =>
+        Systems.SystemsWithTagInitialization(tag, cancellationToken);
 
-    public static async Task AllSystemsInitialization(CancellationToken cancellationToken = default) =>
-        await Require().AllSystemsInitializationAwaiter(cancellationToken);
-
-    // Once the application is shutting down there is no container to wait on; the wait fails rather than hangs.
-    private static SystemsContainer Require() =>
-        SystemsContainer.Instance ?? throw new InvalidOperationException("[SystemsContainer]: the container is already destroyed.");
+    public static Task AllSystemsInitialization(CancellationToken cancellationToken = default) =>
+        Systems.AllSystemsInitialization(cancellationToken);
 }
