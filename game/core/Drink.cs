@@ -60,7 +60,7 @@ public sealed class Drink : MBWithLog
         }
 
         // A full turn through the Euler angles: the shortest-way mode would see 360 degrees as no turn at all.
-        var seconds = RandomService.Shared.Range(MinSpinSeconds, MaxSpinSeconds);
+        var seconds = SceneObject.Engine.Random.Range(MinSpinSeconds, MaxSpinSeconds);
         _rotTween = Transform.TweenLocalRotate(new Vector3(0f, 360f, 0f), seconds, RotateMode.FullAngle)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);

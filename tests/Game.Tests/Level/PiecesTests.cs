@@ -49,6 +49,28 @@ public sealed class PiecesTests
         Assert.Equal(Quaternion.Identity, drink.Transform.LocalRotation);
     }
 
+    // The stand-in's sphere has a radius of 0.5 and a 10 % drink's pickup a radius of 0.7: a pass 1.15 to the side
+    // takes it, one 1.25 to the side misses it, whatever the spin has turned the drink to when the runner arrives.
+    [Theory]
+    [InlineData(1.15f, true)]
+    [InlineData(1.25f, false)]
+    public void ADrink_IsTakenOrMissedTheSameWay_AtEverySpinPhase(float side, bool taken)
+    {
+        for (var wait = 0; wait < 24; wait += 2)
+        {
+            using var rig = new WorldRig();
+            var level = rig.Load();
+            var drink = DrinkTemplates.Create(DrinkTemplates.Soda, 10f).Instantiate(new Vector3(0, 0, 10), Quaternion.Identity, level.Transform);
+            var player = rig.AddPlayer(new Vector3(side, 0.5f, 6));
+            rig.Frames(1 + wait);
+            var phase = drink.Transform.LocalRotation;
+
+            rig.MoveTo(player.SceneObject, new Vector3(side, 0.5f, 14));
+
+            Assert.True(taken != drink.IsAlive, $"passing {side} to the side after {wait} frames (spin {phase}): taken {!drink.IsAlive}");
+        }
+    }
+
     [Fact]
     public void PassingTheLeftGate_PlacesTheLeftToiletWithItsPercent_AndTheRightGateGoesInert()
     {
