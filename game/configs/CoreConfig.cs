@@ -39,11 +39,12 @@ public sealed class CoreConfig : IContentValidation
     public bool camAffectPathAngle;
     public float camRotateAroundSpeed = 10f;
 
-    /// <summary>Rejects a file that wrote one of the lists as null.</summary>
+    /// <summary>Rejects a file that wrote one of the lists as null, or need thresholds the character cannot show.</summary>
     public void Validate(ContentValidation validation)
     {
         ArgumentNullException.ThrowIfNull(validation);
         NullFields.Present(validation, lvlsDesireToPee, nameof(lvlsDesireToPee), NullFields.NullListMessage);
+        DesireThresholds.Validate(validation, lvlsDesireToPee, nameof(lvlsDesireToPee));
         NullFields.Present(validation, goodEmojies, nameof(goodEmojies), NullFields.NullListMessage);
         NullFields.Present(validation, badEmojies, nameof(badEmojies), NullFields.NullListMessage);
     }
