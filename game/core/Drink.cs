@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Async;
@@ -37,7 +36,7 @@ public sealed class Drink : MBWithLog
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other is null || !other.SceneObject.CompareTag(AppConsts.Player) || _world?.Player is not { } player)
+        if (_world is null || !_world.IsCurrentCharacter(other) || _world.Player is not { } player)
         {
             return;
         }
