@@ -25,6 +25,7 @@ public sealed class StartSequenceTests : IDisposable
         _engine?.Dispose();
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
     }
 
     public static TheoryData<bool, int, string[], PublisherSdkEvent[]> Launches => new()
@@ -124,6 +125,7 @@ public sealed class StartSequenceTests : IDisposable
     private RecordingAppCore Start(bool development, bool loadLevelInMenu, int storedLevel)
     {
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(_log);
         _engine = new Engine(new EngineOptions { DevelopmentBuild = development });
         _engine.SetService<IPublisherSdk>(_sdk);
