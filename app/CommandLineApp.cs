@@ -44,6 +44,12 @@ internal static class CommandLineApp
         levelsCheck.SetAction(static _ => 0);
 
         var parsed = root.Parse(args);
+        if (parsed.Tokens.Any(t => t.Value == "--version"))
+        {
+            output.WriteLine($"quenchway {Version}");
+            return 0;
+        }
+
         if (parsed.Errors.Count > 0)
         {
             error.WriteLine($"quenchway: {parsed.Errors[0].Message}");
@@ -55,12 +61,6 @@ internal static class CommandLineApp
         if (parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
             PrintUsage(root, output, command);
-            return 0;
-        }
-
-        if (parsed.Tokens.Any(t => t.Value == "--version"))
-        {
-            output.WriteLine($"quenchway {Version}");
             return 0;
         }
 

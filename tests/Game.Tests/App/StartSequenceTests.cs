@@ -98,13 +98,14 @@ public sealed class StartSequenceTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void OnlyDevelopmentBuilds_KeepMultiTouchAndTheLog(bool development)
+    public void OnlyDevelopmentBuilds_KeepMultiTouchAndInfoLines_WarningsAndErrorsAlwaysLog(bool development)
     {
         Start(development, loadLevelInMenu: false, storedLevel: 3);
 
         Run(frames: 2);
 
-        Assert.Equal(development, EngineLog.Enabled);
+        Assert.True(EngineLog.Enabled);
+        Assert.Equal(development ? LogLevel.Info : LogLevel.Warning, EngineLog.MinimumLevel);
         Assert.Equal(development, DeviceInfo.MultiTouchEnabled);
     }
 
@@ -120,6 +121,7 @@ public sealed class StartSequenceTests : IDisposable
         Assert.DoesNotContain("menu", app.Steps);
         Assert.Empty(_sdk.Events);
         Assert.Contains(_log.Errors, e => e.Contains("level template missing", StringComparison.Ordinal));
+        Assert.StartsWith(AppCoreBehaviour.StartFailedPrefix, RunFailure.For(Engine.Current).Summary);
     }
 
     private RecordingAppCore Start(bool development, bool loadLevelInMenu, int storedLevel)
