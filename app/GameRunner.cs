@@ -53,6 +53,7 @@ internal static class GameRunner
             ContentDirectory = contentDir,
             DataDirectory = dataDir,
             Headless = options.Headless,
+            Seed = options.Seed,
         });
 
         var report = new RunReport();
