@@ -238,7 +238,10 @@ public sealed class PlayerControl : Behaviour
         var f = Vector3.Normalize(Transform.Forward);
         var r = Vector3.Normalize(Transform.Right);
         var forward = core.moveSpeedFwd * _zAxis;
-        var side = core.moveSpeedSide * _xAxis;
+
+        // A drag moves the runner sideways by moveSpeedSide units per window width dragged, whatever the frame rate:
+        // this frame's drag becomes the sideways speed that covers it in this frame.
+        var side = dt > 0f ? core.moveSpeedSide * _xAxis / dt : 0f;
         _moveDir.X = (f.X * forward) + (r.X * side);
         _moveDir.Z = (f.Z * forward) + (r.Z * side);
         _moveDir.Y = _character.IsGrounded ? 0f : _moveDir.Y - (core.gravity * dt);

@@ -54,7 +54,7 @@ public sealed class PlayerMovementTests
     [Theory]
     [InlineData(0.1f)]
     [InlineData(-0.25f)]
-    public void Dragging_ShiftsSideways_ByTheSideSpeedTimesTheLastFramesDrag(float screenWidths)
+    public void Dragging_ShiftsSideways_ByTheSideGainTimesTheLastFramesDrag(float screenWidths)
     {
         using var world = new CharacterWorld();
         var player = world.StartRound();
@@ -66,7 +66,7 @@ public sealed class PlayerMovementTests
         world.Frames(1);
         var input = player.GetComponent<PlayerInput>()!;
         Assert.Equal(screenWidths, input.Delta.Value.X, 4);
-        Assert.Equal(2.5f * screenWidths * (float)CharacterWorld.Dt, player.Transform.Position.X - before, 4);
+        Assert.Equal(2.5f * screenWidths, player.Transform.Position.X - before, 4);
 
         // The finger rests: no drag, no sideways speed.
         var after = player.Transform.Position.X;
