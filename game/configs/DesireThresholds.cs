@@ -6,7 +6,7 @@ namespace Corvale.Quenchway.Configs;
 /// <summary>
 /// The check of the need thresholds that pick the walking style: every desire level they can produce must be one the
 /// character can show. A threshold above 100 is never reached before the round is lost, and one not above the threshold
-/// before it hides that level, so both are rejected.
+/// before it hides that level, so both are rejected (a falling one is reported by the config's order check).
 /// </summary>
 public static class DesireThresholds
 {
@@ -28,9 +28,10 @@ public static class DesireThresholds
             {
                 validation.Error(path, string.Create(CultureInfo.InvariantCulture, $"expected a need from 0 to {Highest} (above it the round is lost), got {value}"));
             }
-            else if (i > 0 && value <= thresholds[i - 1])
+            else if (i > 0 && value == thresholds[i - 1])
             {
-                validation.Error(path, string.Create(CultureInfo.InvariantCulture, $"expected a threshold above the one before it ({thresholds[i - 1]}), got {value}"));
+                // A falling threshold is reported by the config's own order check.
+                validation.Error(path, string.Create(CultureInfo.InvariantCulture, $"expected a threshold above the one before it, got {value} twice: the lower level would never show"));
             }
         }
     }
