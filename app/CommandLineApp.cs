@@ -21,7 +21,7 @@ internal static class CommandLineApp
         var scene = new Option<string?>("--scene") { Description = "Start a named scene instead of the game (for example: showcase).", HelpName = "NAME" };
         var level = WholeNumber<int>("--level", "Set the stored level to N (zero-based) before start-up.");
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the scripted player play: left, right, best or random.", HelpName = "POLICY" };
-        var seed = WholeNumber<int>("--seed", "Seed of the random autoplay policy.");
+        var seed = WholeNumber<int>("--seed", "Seed of every random draw of the run (default: a fresh one, given in the report).");
 
         var root = new RootCommand("Quenchway: steer the runner through drinks and gates to the finish.")
         {
@@ -75,7 +75,7 @@ internal static class CommandLineApp
             Scene = parsed.GetValue(scene),
             Level = parsed.GetValue(level),
             Autoplay = parsed.GetValue(autoplay),
-            Seed = parsed.GetValue(seed) ?? 1,
+            Seed = parsed.GetValue(seed),
         };
 
         if (Validate(options) is { } problem)

@@ -33,6 +33,7 @@ internal static class GameRunner
             ContentDirectory = contentDir,
             DataDirectory = dataDir,
             Headless = options.Headless,
+            Seed = options.Seed,
         });
 
         var report = new RunReport();

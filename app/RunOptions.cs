@@ -26,7 +26,8 @@ internal sealed record RunOptions
 
     public string? Autoplay { get; init; }
 
-    public int Seed { get; init; } = 1;
+    /// <summary>The run's seed; null draws a fresh one (the report gives it).</summary>
+    public int? Seed { get; init; }
 
     public const long DefaultHeadlessFrames = 600;
 }

@@ -147,7 +147,6 @@ public static class MainScene
         player.SetActive(false);
         var script = player.AddComponent<ScriptedPlayer>();
         script.Policy = policy.Value;
-        script.Seed = setup.Seed;
 
         // Rounds start and end through the real menu: play in the main menu, continue after each round.
         script.StartRound = MenuAutoplay.PressPlay;
