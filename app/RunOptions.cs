@@ -14,6 +14,9 @@ internal sealed record RunOptions
 
     public bool Development { get; init; }
 
+    /// <summary>Shows the graphics library's own info lines (development runs only).</summary>
+    public bool Verbose { get; init; }
+
     public string? ScreenshotFile { get; init; }
 
     public long? ScreenshotFrame { get; init; }

@@ -65,6 +65,7 @@ public sealed class FinishRunOutAllocationTests
         host.Run(5000, report);
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
 
         Assert.True(finishedAt >= 0, "the round never reached the finish");
         Assert.True(frames > 60, $"only {frames} run-out frames after the first {SettlingFrames}");

@@ -205,6 +205,7 @@ public sealed class AutoplayEndToEndTests
         host.Run(frames, report);
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         return (report, store, sdk, pressed);
     }
 }
