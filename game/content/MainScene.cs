@@ -70,9 +70,12 @@ public static class MainScene
     /// <summary>The instance pool of the scene built last.</summary>
     public static InstancePool? Pool { get; private set; }
 
+    /// <summary>The game's system classes, for the ECS start-up's automatic registration (none carries the mark today).</summary>
+    public static readonly IReadOnlyList<Type> SystemClasses = [typeof(CSColorSchemePictureColor), typeof(CSColorSchemePictureSprite)];
+
     public static SceneDefinition Definition { get; } = new(Name, engine =>
     {
-        EcsBootstrap.Install(engine);
+        EcsBootstrap.Install(engine, SystemClasses);
         Build();
     });
 

@@ -63,7 +63,7 @@ public sealed partial class MWorld : Manager<MWorld>
         var instance = template.Instantiate<LevelData>(_levelsConfig!.LevelSpawnPosition, System.Numerics.Quaternion.Identity);
         _currentLevelObject = instance;
         CurrentLevel.Value = instance;
-        MemoryService.CollectFully();
+        MemoryService.CollectAtLevelSwap(Engine.Current.Options.Headless);
         await FillLevel();
         LevelLoaded.Value = true;
         // The camera manager registers before any level is built; a run without one keeps the previous camera rather than stall the load.
