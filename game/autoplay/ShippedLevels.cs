@@ -55,8 +55,7 @@ public static class ShippedLevels
 
     // A drink's reach as its template builds its trigger, against the character template's capsule.
     private static List<PlannedDrink> Drinks(LevelFile file, LevelLayout layout) =>
-        [.. file.Drinks.Select(static d => (Drink: d, Half: DrinkTemplates.TriggerSizeFor(d.Percent!.Value) * 0.5f))
-            .Select(d => new PlannedDrink(d.Drink.At!.Value, d.Drink.Offset, d.Drink.Percent!.Value, PlannedDrink.ReachOf(d.Half.X, d.Half.Z, CharacterTemplates.CapsuleRadius), layout.WidthAt(d.Drink.At!.Value) / 2f))];
+        [.. file.Drinks.Select(d => new PlannedDrink(d.At!.Value, d.Offset, d.Percent!.Value, PlannedDrink.ReachOf(DrinkTemplates.TriggerRadiusFor(d.Percent!.Value), CharacterTemplates.CapsuleRadius), layout.WidthAt(d.At!.Value) / 2f))];
 
     /// <summary>The run-out as the level's finish lays its pads and the core configuration slides over them.</summary>
     public static PlannedFinish Finish(LevelFile file, CoreConfig core)

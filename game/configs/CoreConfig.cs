@@ -8,6 +8,7 @@ public sealed class CoreConfig : IContentValidation
 {
     // Player
     public float moveSpeedFwd = 2.5f;
+    /// <summary>How far the runner moves sideways for a drag across the whole window width, in units (at any frame rate).</summary>
     public float moveSpeedSide = 2.5f;
     public float rotateSpeed = 5f;
     public float gravity = 9.81f;

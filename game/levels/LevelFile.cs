@@ -13,6 +13,9 @@ public sealed class LevelFile : IContentValidation
     public const float DefaultWidth = 6f;
     public const float MinWidth = 1f;
 
+    /// <summary>Room kept free past a toilet before the next gate pair: the stall's half depth and a step to leave it.</summary>
+    public const float GatePairClearance = 2f;
+
     /// <summary>A name shown to people; the file name when left out.</summary>
     public string? Name;
 
@@ -73,6 +76,9 @@ public sealed class LevelFile : IContentValidation
         {
             ValidateGates(validation, $"gates[{i}]", Gates[i], length);
         }
+
+        ValidateToiletsBeforeFinish(validation);
+        ValidateGatePairsApart(validation);
     }
 
     private static string F(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
@@ -142,9 +148,58 @@ public sealed class LevelFile : IContentValidation
         {
             validation.Error(path + ".toiletAhead", $"expected the toilet to stand on the path: at + toiletAhead = {F(at + gates.ToiletAhead)} is past its end at {F(l)}");
         }
+        else if (gates.At is { } before && length is { } total && before + gates.ToiletAhead > total - LevelData.FinishReachDistance)
+        {
+            validation.Error(path + ".toiletAhead", $"expected the toilet to stand before the finish: at + toiletAhead = {F(before + gates.ToiletAhead)} is within the last {F(LevelData.FinishReachDistance)} of the path (up to {F(total - LevelData.FinishReachDistance)}), where the finish starts");
+        }
 
         ValidateChoice(validation, path, "left", gates.Left);
         ValidateChoice(validation, path, "right", gates.Right);
+    }
+
+    // On a curve the end of the path can be nearer in a straight line than along the road: the finish measures the straight line.
+    private void ValidateToiletsBeforeFinish(ContentValidation validation)
+    {
+        if (Layout is not { } layout)
+        {
+            return;
+        }
+
+        var end = layout.PointAt(layout.Length);
+        for (var i = 0; i < Gates.Count; i++)
+        {
+            if (Gates[i] is not { At: { } at } pair || !(pair.ToiletAhead > 0) || at + pair.ToiletAhead > layout.Length - LevelData.FinishReachDistance)
+            {
+                continue;
+            }
+
+            var reach = Vector3.Distance(layout.PointAt(at + pair.ToiletAhead), end);
+            if (reach <= LevelData.FinishReachDistance)
+            {
+                validation.Error($"gates[{i}].toiletAhead", $"expected the toilet to stand more than {F(LevelData.FinishReachDistance)} from the end of the path, where the finish starts; it stands {F(reach)} from it");
+            }
+        }
+    }
+
+    // One gate pair at a time: a pair between another pair and its toilet would start a second visit over the first.
+    private void ValidateGatePairsApart(ContentValidation validation)
+    {
+        for (var i = 0; i < Gates.Count; i++)
+        {
+            if (Gates[i] is not { At: { } at } pair)
+            {
+                continue;
+            }
+
+            var clear = at + Math.Max(0f, pair.ToiletAhead) + GatePairClearance;
+            for (var j = 0; j < Gates.Count; j++)
+            {
+                if (j != i && Gates[j] is { At: { } other } && other >= at && other < clear && (other > at || j > i))
+                {
+                    validation.Error($"gates[{j}].at", $"expected the gate pair to stand at least {F(GatePairClearance)} past the toilet of gates[{i}] (from {F(clear)}), got {F(other)}: gate pairs must not overlap");
+                }
+            }
+        }
     }
 
     private static void ValidateChoice(ContentValidation validation, string pairPath, string side, GateChoice? choice)

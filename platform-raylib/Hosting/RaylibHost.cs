@@ -34,7 +34,7 @@ public static class RaylibHost
             throw new NoDisplayException();
         }
 
-        RL.SetTraceLogLevel(engine.IsDevelopmentBuild ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibLogLevel.Apply(engine.IsDevelopmentBuild, options.Verbose);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())

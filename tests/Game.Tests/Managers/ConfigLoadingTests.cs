@@ -13,7 +13,15 @@ public sealed class ConfigLoadingTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "quenchway-config-" + Guid.NewGuid().ToString("N"), "content");
 
-    public ConfigLoadingTests() => Directory.CreateDirectory(Path.Combine(_content, "config"));
+    public ConfigLoadingTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "config"));
+        Directory.CreateDirectory(Path.Combine(_content, "levels"));
+        foreach (var level in new[] { "a", "a.json", "b.json", "c.json" })
+        {
+            File.WriteAllText(Path.Combine(_content, "levels", level), "{}");
+        }
+    }
 
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(_content)!, true);
 
