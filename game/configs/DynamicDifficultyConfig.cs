@@ -46,5 +46,14 @@ public sealed class DynamicDifficultyConfig : IContentValidation
     /// <summary>What <paramref name="difficulty"/> multiplies the forward speed by: 1 + the per-step change times the difficulty, within <see cref="MaxSpeedChange"/>.</summary>
     public float SpeedScale(int difficulty) => 1f + Math.Clamp(SpeedPerDifficulty * Clamp(difficulty), -MaxSpeedChange, MaxSpeedChange);
 
-    public void Validate(ContentValidation validation) => ClampValues();
+    public void Validate(ContentValidation validation)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+        if (MinMaxDifficulties.X > MinMaxDifficulties.Y)
+        {
+            validation.Error(nameof(MinMaxDifficulties), $"expected the lower limit x at most the upper limit y, got x {MinMaxDifficulties.X} and y {MinMaxDifficulties.Y}");
+        }
+
+        ClampValues();
+    }
 }
