@@ -14,7 +14,11 @@ internal static class WindowedRun
     public const string IconFileName = "quenchway.png";
 
     /// <summary>Installs the device services the scene must see from its first object on (sound).</summary>
-    public static void InstallServices(Engine engine) => RaylibAudioBackend.Install(engine);
+    public static void InstallServices(Engine engine, RunOptions options)
+    {
+        RaylibLogLevel.Apply(engine.IsDevelopmentBuild, options.Verbose);
+        RaylibAudioBackend.Install(engine);
+    }
 
     public static int Run(Engine engine, RunOptions options, TextWriter error)
     {
@@ -29,6 +33,7 @@ internal static class WindowedRun
                 ContentDirectory = engine.Options.ContentDirectory,
                 OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, engine.Options.ContentDirectory),
                 DisposeEngineOnExit = false,
+                Verbose = options.Verbose,
             });
         }
         catch (NoDisplayException e)

@@ -47,8 +47,6 @@ public sealed class ScriptedPlayer : Behaviour
     /// <summary>The gate policy; authored by the main scene from the command line.</summary>
     public AutoplayPolicy Policy { get; set; } = AutoplayPolicy.Best;
 
-    public int Seed { get; set; } = 1;
-
     /// <summary>
     /// How a round is started once the app is ready. By default the round is launched directly; a main menu can put
     /// "press the play button" here (see <see cref="PressAsync"/>).
@@ -75,7 +73,9 @@ public sealed class ScriptedPlayer : Behaviour
     protected override void OnCreate()
     {
         Pointer = new ScriptedPointer(Engine.Current);
-        _random = new Random(Seed);
+
+        // The planner's draws are seeded from the run's generator, so the run's seed decides them too.
+        _random = new Random(Engine.Current.Random.Range(0, int.MaxValue));
     }
 
     protected override void OnEnabled()
@@ -140,7 +140,6 @@ public sealed class ScriptedPlayer : Behaviour
 
     private async Task Bind()
     {
-        _random = new Random(Seed);
         _game = await Managers.ResolveAsync<MGame>();
         _world = await Managers.ResolveAsync<MWorld>();
         _config = await Managers.ResolveAsync<MConfig>();
@@ -191,13 +190,14 @@ public sealed class ScriptedPlayer : Behaviour
             _gates.Add(new PlannedGate(at, LateralOffset(_path, at, left.Transform.Position), LateralOffset(_path, at, right.Transform.Position), pair._leftPercent, pair._rightPercent, toiletAhead));
         }
 
-        // A drink is taken where the character's capsule meets the drink's spinning trigger box.
+        // A drink is taken where the character's capsule meets the drink's upright pickup capsule.
         var radius = _world.Player?.GetComponent<CharacterController>()?.Radius ?? 0f;
         foreach (var drink in root.GetComponentsInChildren<Drink>(includeInactive: true))
         {
             var at = _path.GetClosestDistanceAlongPath(drink.Transform.Position);
-            var half = drink.GetComponent<BoxCollider>() is { } box ? box.Size * Vector3.Abs(drink.Transform.LossyScale) * 0.5f : Vector3.Zero;
-            _drinks.Add(new PlannedDrink(at, LateralOffset(_path, at, drink.Transform.Position), drink.Percent, PlannedDrink.ReachOf(half.X, half.Z, radius)));
+            var scale = Vector3.Abs(drink.Transform.LossyScale);
+            var reach = drink.GetComponent<CapsuleCollider>() is { } capsule ? capsule.Radius * MathF.Max(scale.X, scale.Z) : 0f;
+            _drinks.Add(new PlannedDrink(at, LateralOffset(_path, at, drink.Transform.Position), drink.Percent, PlannedDrink.ReachOf(reach, radius)));
         }
 
         _gates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));

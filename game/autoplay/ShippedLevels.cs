@@ -54,8 +54,7 @@ public static class ShippedLevels
 
     // A drink's reach as its template builds its trigger, against the character template's capsule.
     private static List<PlannedDrink> Drinks(LevelFile file) =>
-        [.. file.Drinks.Select(static d => (Drink: d, Half: DrinkTemplates.TriggerSizeFor(d.Percent!.Value) * 0.5f))
-            .Select(static d => new PlannedDrink(d.Drink.At!.Value, d.Drink.Offset, d.Drink.Percent!.Value, PlannedDrink.ReachOf(d.Half.X, d.Half.Z, CharacterTemplates.CapsuleRadius)))];
+        [.. file.Drinks.Select(static d => new PlannedDrink(d.At!.Value, d.Offset, d.Percent!.Value, PlannedDrink.ReachOf(DrinkTemplates.TriggerRadiusFor(d.Percent!.Value), CharacterTemplates.CapsuleRadius)))];
 
     // Each gate stands in the middle of its half of the road, as the gate pieces are built.
     private static List<PlannedGate> Gates(LevelFile file, LevelLayout layout) =>

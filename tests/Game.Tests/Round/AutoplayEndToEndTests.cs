@@ -187,10 +187,10 @@ public sealed class AutoplayEndToEndTests
 
         var sdk = new RecordingPublisherSdk();
         var report = new RunReport();
-        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = RoundFixture.ContentDirectory });
+        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = RoundFixture.ContentDirectory, Seed = 1 });
         engine.SetService(report);
         engine.SetService<IPublisherSdk>(sdk);
-        QuenchwayGame.Register(engine, new GameSetup { Autoplay = policy, Seed = 1 });
+        QuenchwayGame.Register(engine, new GameSetup { Autoplay = policy });
         engine.Scenes.LoadScene(MainScene.Name);
         var pressed = false;
         var host = new HeadlessHost(engine)
@@ -205,6 +205,7 @@ public sealed class AutoplayEndToEndTests
         host.Run(frames, report);
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         return (report, store, sdk, pressed);
     }
 }

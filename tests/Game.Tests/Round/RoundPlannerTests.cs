@@ -5,8 +5,8 @@ namespace Corvale.Quenchway.Tests.Round;
 public sealed class RoundPlannerTests
 {
     private const float Speed = 6f;
-    private static readonly float SmallReach = PlannedDrink.ReachOf(0.7f, 0.7f, 0.35f);
-    private static readonly float BigReach = PlannedDrink.ReachOf(1.05f, 1.05f, 0.35f);
+    private static readonly float SmallReach = PlannedDrink.ReachOf(0.7f, 0.35f);
+    private static readonly float BigReach = PlannedDrink.ReachOf(1.5f, 0.35f);
 
     [Fact]
     public void LiningUpWithAGate_TakesTheDrinksItsSweepReaches_NotOnlyThoseOnTheLine()
