@@ -95,6 +95,7 @@ internal static class GameRunner
             // Both times cover the same span: from before the engine was built to the end of the last frame.
             report.WallSeconds = wall.Elapsed.TotalSeconds;
             report.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
+            report.TakeMemoryFigures();
             GameStart.Finish(engine, report);
             if (failure.Summary is { } problem)
             {

@@ -21,6 +21,19 @@ public sealed class RunReport
 
     public double CpuSeconds { get; set; }
 
+    /// <summary>Bytes the process allocated from its start to the end of the run.</summary>
+    public long AllocatedBytes { get; set; }
+
+    /// <summary>Garbage collections of generations 0, 1 and 2 from the process's start to the end of the run.</summary>
+    public int[] GcCollections { get; set; } = [0, 0, 0];
+
+    /// <summary>Fills <see cref="AllocatedBytes"/> and <see cref="GcCollections"/> from the runtime's counters now.</summary>
+    public void TakeMemoryFigures()
+    {
+        AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true);
+        GcCollections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+    }
+
     /// <summary>Sets a top-level section; a later call with the same name replaces it.</summary>
     public void Set(string name, object? value) =>
         _root[name] = value is null ? null : JsonSerializer.SerializeToNode(value, value.GetType(), WriteOptions);
@@ -49,6 +62,13 @@ public sealed class RunReport
             ["gameSeconds"] = Math.Round(GameSeconds, 4),
             ["wallSeconds"] = Math.Round(WallSeconds, 4),
             ["cpuSeconds"] = Math.Round(CpuSeconds, 4),
+            ["allocatedBytes"] = AllocatedBytes,
+            ["gcCollections"] = new JsonObject
+            {
+                ["gen0"] = GcCollections.ElementAtOrDefault(0),
+                ["gen1"] = GcCollections.ElementAtOrDefault(1),
+                ["gen2"] = GcCollections.ElementAtOrDefault(2),
+            },
         };
         foreach (var (key, value) in _root)
         {
