@@ -47,5 +47,38 @@ public sealed class CoreConfig : IContentValidation
         NullFields.Present(validation, lvlsDesireToPee, nameof(lvlsDesireToPee), NullFields.NullListMessage);
         NullFields.Present(validation, goodEmojies, nameof(goodEmojies), NullFields.NullListMessage);
         NullFields.Present(validation, badEmojies, nameof(badEmojies), NullFields.NullListMessage);
+        if (!(moveSpeedFwd > 0))
+        {
+            validation.Error(nameof(moveSpeedFwd), $"expected a forward speed above 0, got {F(moveSpeedFwd)}");
+        }
+
+        if (!(clampDistance >= 0))
+        {
+            validation.Error(nameof(clampDistance), $"expected a clamp distance of 0 or more, got {F(clampDistance)}");
+        }
+
+        foreach (var (name, value) in new[]
+        {
+            (nameof(durationInToilet), durationInToilet),
+            (nameof(durationMoveToToilet), durationMoveToToilet),
+            (nameof(durationToiletDoor), durationToiletDoor),
+            (nameof(hitNumberFxDuration), hitNumberFxDuration),
+        })
+        {
+            if (!(value >= 0))
+            {
+                validation.Error(name, $"expected a duration of 0 or more seconds, got {F(value)}");
+            }
+        }
+
+        for (var i = 1; i < (lvlsDesireToPee?.Length ?? 0); i++)
+        {
+            if (lvlsDesireToPee![i] < lvlsDesireToPee[i - 1])
+            {
+                validation.Error($"{nameof(lvlsDesireToPee)}[{i}]", $"expected the thresholds in rising order, got {lvlsDesireToPee[i]} after {lvlsDesireToPee[i - 1]}");
+            }
+        }
     }
+
+    private static string F(float value) => value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 }

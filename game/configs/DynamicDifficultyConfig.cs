@@ -27,5 +27,14 @@ public sealed class DynamicDifficultyConfig : IContentValidation
         LosesInARowToDecreaseDifficulty = Math.Max(1, LosesInARowToDecreaseDifficulty);
     }
 
-    public void Validate(ContentValidation validation) => ClampValues();
+    public void Validate(ContentValidation validation)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+        if (MinMaxDifficulties.X > MinMaxDifficulties.Y)
+        {
+            validation.Error(nameof(MinMaxDifficulties), $"expected the lower limit x at most the upper limit y, got x {MinMaxDifficulties.X} and y {MinMaxDifficulties.Y}");
+        }
+
+        ClampValues();
+    }
 }

@@ -8,7 +8,7 @@ namespace Corvale.Quenchway.Levels;
 
 /// <summary>A level as written in content/levels/*.json: the road as segments, and the drinks, gate pairs and finish placed along it.</summary>
 /// <remarks>The file format is described for level designers in content/levels/README.md.</remarks>
-public sealed class LevelFile : IContentValidation
+public sealed partial class LevelFile : IContentValidation
 {
     public const float DefaultWidth = 6f;
     public const float MinWidth = 1f;
@@ -50,9 +50,18 @@ public sealed class LevelFile : IContentValidation
             validation.Error(nameof(Width).ToLowerInvariant(), $"expected a road width of at least {F(MinWidth)}, got {F(Width)}");
         }
 
+        // Out-of-bounds values are caught before the road is laid out, so a level that passes builds in bounded time and memory.
         var roadOk = ValidateRoad(validation);
+        roadOk &= ValidateBounds(validation, roadOk);
         ValidateFinish(validation);
         Layout = roadOk ? LevelLayout.Build(this) : null;
+        if (Layout is { } laid && !float.IsFinite(laid.Length))
+        {
+            validation.Error("road", $"expected a road of finite length, got {F(laid.Length)}");
+            Layout = null;
+            roadOk = false;
+        }
+
         if (roadOk && Layout is null)
         {
             validation.Error("road", $"expected at least two different path points, got {CountPoints()}");

@@ -135,6 +135,9 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
         { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": \"fast\"", "config/CoreConfig.json:2:19: moveSpeedFwd: expected a number" },
         { "config/LevelsConfig.json", "Level03.json", "Level99.json", "config/LevelsConfig.json:8:5: Levels[2]: the level file 'Level99.json' is not in levels/" },
         { "levels/Level01.json", "{", "{ \"colour\": 1,", "levels/Level01.json:1:3: colour: unknown field of LevelFile" },
+        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": 0", "config/CoreConfig.json:2:19: moveSpeedFwd: expected a forward speed above 0, got 0" },
+        { "config/CoreConfig.json", "\"gravity\"", "\"Gravity\": 1, \"gravity\"", "the field is written twice" },
+        { "levels/Level01.json", "\"width\": 6", "\"width\": 1e9", "levels/Level01.json:4:12: width: expected a road width of at most 40" },
     };
 
     [Theory]
