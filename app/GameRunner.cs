@@ -40,6 +40,7 @@ internal static class GameRunner
             ? Directory.CreateTempSubdirectory("quenchway-run-").FullName
             : null;
         var dataDir = options.DataDirectory ?? throwaway ?? DataFolder.Default();
+        var report = new RunReport();
         var wall = Stopwatch.StartNew();
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
 
@@ -56,7 +57,6 @@ internal static class GameRunner
             Seed = options.Seed,
         });
 
-        var report = new RunReport();
         engine.SetService(report);
         var failure = RunFailure.For(engine);
         try

@@ -13,6 +13,10 @@ public sealed class RunReport
 
     private readonly JsonObject _root = [];
 
+    // The runtime's counters when the report was made: the memory figures cover the run from then on.
+    private readonly long _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
+    private readonly int[] _collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+
     public long Frames { get; set; }
 
     public double GameSeconds { get; set; }
@@ -21,17 +25,17 @@ public sealed class RunReport
 
     public double CpuSeconds { get; set; }
 
-    /// <summary>Bytes the process allocated from its start to the end of the run.</summary>
+    /// <summary>Bytes the process allocated from the report's creation (the start of the run) to the end of the run.</summary>
     public long AllocatedBytes { get; set; }
 
-    /// <summary>Garbage collections of generations 0, 1 and 2 from the process's start to the end of the run.</summary>
+    /// <summary>Garbage collections of generations 0, 1 and 2 from the report's creation to the end of the run.</summary>
     public int[] GcCollections { get; set; } = [0, 0, 0];
 
     /// <summary>Fills <see cref="AllocatedBytes"/> and <see cref="GcCollections"/> from the runtime's counters now.</summary>
     public void TakeMemoryFigures()
     {
-        AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true);
-        GcCollections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart;
+        GcCollections = [.. Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - _collectionsAtStart[g])];
     }
 
     /// <summary>Sets a top-level section; a later call with the same name replaces it.</summary>
