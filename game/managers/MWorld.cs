@@ -59,6 +59,7 @@ public sealed partial class MWorld : Manager<MWorld>
     public async Task LoadLevel()
     {
         await ClearLevel();
+        Managers.Resolve<MDynamicDifficulty>()?.ApplyDifficulty();
         LevelReloading.Fire();
         var template = GetLevel(_data!.Level.Value);
         var instance = template.Instantiate<LevelData>(_levelsConfig!.LevelSpawnPosition, System.Numerics.Quaternion.Identity);
