@@ -60,7 +60,7 @@ internal static partial class Geometry
 
         double bax = b.X - (double)a.X, bay = b.Y - (double)a.Y, baz = b.Z - (double)a.Z;
         double oax = origin.X - (double)a.X, oay = origin.Y - (double)a.Y, oaz = origin.Z - (double)a.Z;
-        double dx = direction.X, dy = direction.Y, dz = direction.Z;
+        Unit(direction, out var dx, out var dy, out var dz);
         var baba = (bax * bax) + (bay * bay) + (baz * baz);
         if (baba > 1e-24)
         {
@@ -98,7 +98,7 @@ internal static partial class Geometry
     private static double SphereEntry(Vector3 origin, Vector3 direction, Vector3 center, float radius, out bool inside)
     {
         double mx = origin.X - (double)center.X, my = origin.Y - (double)center.Y, mz = origin.Z - (double)center.Z;
-        double dx = direction.X, dy = direction.Y, dz = direction.Z;
+        Unit(direction, out var dx, out var dy, out var dz);
         var r2 = (double)radius * radius;
         var b = (mx * dx) + (my * dy) + (mz * dz);
         var c = (mx * mx) + (my * my) + (mz * mz) - r2;
@@ -116,6 +116,21 @@ internal static partial class Geometry
         }
 
         return c / (-b + Math.Sqrt(disc));
+    }
+
+    /// <summary>
+    /// The direction made unit in double precision: a float-normalised direction is off by about 1e-7 in length, which over a
+    /// thousand units is enough to move a small sphere's discriminant by more than its radius squared.
+    /// </summary>
+    private static void Unit(Vector3 direction, out double x, out double y, out double z)
+    {
+        x = direction.X;
+        y = direction.Y;
+        z = direction.Z;
+        var length = Math.Sqrt((x * x) + (y * y) + (z * z));
+        x /= length;
+        y /= length;
+        z /= length;
     }
 
     private static Vector3 SurfaceNormal(Vector3 origin, Vector3 direction, double t, Vector3 a, Vector3 b)
