@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Reflection;
 
 namespace Corvale.Quenchway.App;
 
@@ -12,32 +13,43 @@ internal static class CommandLineApp
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed step of 1/60 s." };
         var frames = WholeNumber<long>("--frames", "Stop after N frames.");
-        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the store, the log and the event log in DIR.", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the store, the log and the event log in DIR (headless runs without it use a throwaway folder, never the player's progress).", HelpName = "DIR" };
         var content = new Option<string?>("--content") { Description = "Play with the content folder DIR (levels, config, fonts, sounds).", HelpName = "DIR" };
-        var dev = new Option<bool>("--dev") { Description = "A development run: logging on." };
+        var dev = new Option<bool>("--dev") { Description = "A development run: info lines in the log too (warnings and errors are always logged)." };
+        var verbose = new Option<bool>("--verbose") { Description = "With --dev: show the graphics library's own info lines too." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to FILE (with --at-frame).", HelpName = "FILE" };
         var atFrame = WholeNumber<long>("--at-frame", "The frame the screenshot is taken at (default 60).");
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE.", HelpName = "FILE" };
         var scene = new Option<string?>("--scene") { Description = "Start a named scene instead of the game (for example: showcase).", HelpName = "NAME" };
         var level = WholeNumber<int>("--level", "Set the stored level to N (zero-based) before start-up.");
-        var autoplay = new Option<string?>("--autoplay") { Description = "Let the scripted player play: left, right, best or random.", HelpName = "POLICY" };
-        var seed = WholeNumber<int>("--seed", "Seed of the random autoplay policy.");
+        var autoplay = new Option<string?>("--autoplay") { Description = "Let the scripted player play: left, right, best, random, greedy or safe.", HelpName = "POLICY" };
+        var seed = WholeNumber<int>("--seed", "Seed of every random draw of the run (default: a fresh one, given in the report).");
 
         var root = new RootCommand("Quenchway: steer the runner through drinks and gates to the finish.")
         {
-            headless, frames, dataDir, content, dev, screenshot, atFrame, report, scene, level, autoplay, seed,
+            headless, frames, dataDir, content, dev, verbose, screenshot, atFrame, report, scene, level, autoplay, seed,
         };
 
+        var contentArgument = new Argument<string?>("CONTENT-DIR") { Description = "The content folder (default: the shipped one).", Arity = ArgumentArity.ZeroOrOne };
+        var check = new Command("check", "Check every config file, the level list and every level of a content folder; print every problem and exit non-zero on any.") { contentArgument };
         var levelsDir = new Argument<string?>("DIR") { Description = "The levels folder (default: the shipped one).", Arity = ArgumentArity.ZeroOrOne };
-        var check = new Command("check", "Check every level file of a folder and print every error.") { levelsDir };
-        var levels = new Command("levels", "Level tools.") { check };
+        var levelsCheck = new Command("check", "Check every level file of a folder and print every problem.") { levelsDir };
+        var levels = new Command("levels", "Level tools.") { levelsCheck };
+        root.Subcommands.Add(check);
         root.Subcommands.Add(levels);
 
         // Actions are only here so that the parser accepts each command on its own; dispatch happens below.
         root.SetAction(static _ => 0);
         check.SetAction(static _ => 0);
+        levelsCheck.SetAction(static _ => 0);
 
         var parsed = root.Parse(args);
+        if (parsed.Tokens.Any(t => t.Value == "--version"))
+        {
+            output.WriteLine($"quenchway {Version}");
+            return 0;
+        }
+
         if (parsed.Errors.Count > 0)
         {
             error.WriteLine($"quenchway: {parsed.Errors[0].Message}");
@@ -45,20 +57,26 @@ internal static class CommandLineApp
             return UsageError;
         }
 
+        var command = parsed.CommandResult.Command;
         if (parsed.Tokens.Any(t => t.Value is "--help" or "-h" or "-?"))
         {
-            PrintUsage(root, output);
+            PrintUsage(root, output, command);
             return 0;
         }
 
-        if (parsed.CommandResult.Command == check)
+        if (command == check)
+        {
+            return ContentCheck.Run(parsed.GetValue(contentArgument), output, error);
+        }
+
+        if (command == levelsCheck)
         {
             return LevelCheck.Run(parsed.GetValue(levelsDir), output, error);
         }
 
-        if (parsed.CommandResult.Command == levels)
+        if (command == levels)
         {
-            PrintUsage(root, error);
+            PrintUsage(root, error, levels);
             return UsageError;
         }
 
@@ -69,13 +87,14 @@ internal static class CommandLineApp
             DataDirectory = parsed.GetValue(dataDir),
             ContentDirectory = parsed.GetValue(content),
             Development = parsed.GetValue(dev),
+            Verbose = parsed.GetValue(verbose),
             ScreenshotFile = parsed.GetValue(screenshot),
             ScreenshotFrame = parsed.GetValue(atFrame),
             ReportFile = parsed.GetValue(report),
             Scene = parsed.GetValue(scene),
             Level = parsed.GetValue(level),
             Autoplay = parsed.GetValue(autoplay),
-            Seed = parsed.GetValue(seed) ?? 1,
+            Seed = parsed.GetValue(seed),
         };
 
         if (Validate(options) is { } problem)
@@ -110,14 +129,29 @@ internal static class CommandLineApp
             return "--screenshot needs the window: leave out --headless";
         }
 
+        if (o.ScreenshotFile is { } picture && GameRunner.CheckOutputFile("--screenshot", picture) is { } badPicture)
+        {
+            return badPicture;
+        }
+
+        if (o.ReportFile is { } file && GameRunner.CheckOutputFile("--report", file) is { } badReport)
+        {
+            return badReport;
+        }
+
+        if (o.Verbose && !o.Development)
+        {
+            return "--verbose needs --dev";
+        }
+
         if (o.Level is < 0)
         {
             return $"--level must be zero or more, not {o.Level}";
         }
 
-        if (o.Autoplay is not null && o.Autoplay is not ("left" or "right" or "best" or "random"))
+        if (o.Autoplay is not null && o.Autoplay is not ("left" or "right" or "best" or "random" or "greedy" or "safe"))
         {
-            return $"--autoplay takes left, right, best or random, not '{o.Autoplay}'";
+            return $"--autoplay takes left, right, best, random, greedy or safe, not '{o.Autoplay}'";
         }
 
         if (o.ContentDirectory is not null && !Directory.Exists(o.ContentDirectory))
@@ -152,9 +186,22 @@ internal static class CommandLineApp
             },
         };
 
-    private static void PrintUsage(RootCommand root, TextWriter writer)
+    /// <summary>The program's version, as built.</summary>
+    public static string Version =>
+        typeof(CommandLineApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(CommandLineApp).Assembly.GetName().Version?.ToString()
+        ?? "unknown";
+
+    /// <summary>The usage of <paramref name="command"/> (the whole program when null or the root).</summary>
+    private static void PrintUsage(RootCommand root, TextWriter writer, Command? command = null)
     {
         var config = new InvocationConfiguration { Output = writer, Error = writer };
-        root.Parse("--help").Invoke(config);
+        var path = new List<string>();
+        for (var c = command; c is not null && c != root; c = c.Parents.OfType<Command>().FirstOrDefault())
+        {
+            path.Insert(0, c.Name);
+        }
+
+        root.Parse([.. path, "--help"]).Invoke(config);
     }
 }

@@ -7,24 +7,44 @@ using Stoneleaf.Platform.Storage;
 namespace Corvale.Quenchway.App;
 
 /// <summary>Builds the engine the options ask for, starts the game in a host and writes the report.</summary>
+/// <remarks>
+/// Every run logs warnings and errors to <see cref="LogFileName"/> in its data folder and to standard error. A run
+/// that could not do what it was asked (content it cannot use, a start-up that failed, a report or screenshot it
+/// could not write) prints one line saying so and exits with <see cref="Failed"/>.
+/// </remarks>
 internal static class GameRunner
 {
     public const string StoreFileName = "store.json";
     public const string LogFileName = "quenchway.log";
 
+    /// <summary>The exit code of a run that failed.</summary>
+    public const int Failed = 1;
+
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
-        var dataDir = options.DataDirectory ?? DataFolder.Default();
         var contentDir = Path.GetFullPath(options.ContentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        var wall = Stopwatch.StartNew();
-
-        FileLogSink? fileLog = null;
-        if (!options.Headless)
+        if (!Directory.Exists(contentDir))
         {
-            fileLog = new FileLogSink(Path.Combine(dataDir, LogFileName));
-            EngineLog.SetSinks(new ConsoleLogSink(), fileLog);
+            error.WriteLine($"quenchway: the content folder {contentDir} is missing (copy content/ next to the program, or pass --content DIR)");
+            return Failed;
         }
 
+        if (options.Level is { } level && LevelCount(contentDir) is { } count && level >= count)
+        {
+            error.WriteLine($"quenchway: --level {level} is past the level list: it has {count} levels, 0 to {count - 1}");
+            return CommandLineApp.UsageError;
+        }
+
+        // Headless runs are tests and scripts: without --data-dir they must never touch the player's progress.
+        var throwaway = options.DataDirectory is null && options.Headless
+            ? Directory.CreateTempSubdirectory("quenchway-run-").FullName
+            : null;
+        var dataDir = options.DataDirectory ?? throwaway ?? DataFolder.Default();
+        var wall = Stopwatch.StartNew();
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, LogFileName));
+        var previousSinks = EngineLog.SetSinks(new ConsoleLogSink(), fileLog);
         var store = new FileKeyValueStore(Path.Combine(dataDir, StoreFileName));
         var engine = new Engine(new EngineOptions
         {
@@ -33,11 +53,12 @@ internal static class GameRunner
             ContentDirectory = contentDir,
             DataDirectory = dataDir,
             Headless = options.Headless,
+            Seed = options.Seed,
         });
 
         var report = new RunReport();
         engine.SetService(report);
-        int code;
+        var failure = RunFailure.For(engine);
         try
         {
             if (!options.Headless)
@@ -45,10 +66,10 @@ internal static class GameRunner
                 if (!Stoneleaf.Platform.Raylib.Hosting.RaylibHost.HasDisplay())
                 {
                     error.WriteLine("quenchway: there is no display to open the window on (set DISPLAY, or run with --headless)");
-                    return 1;
+                    return Failed;
                 }
 
-                WindowedRun.InstallServices(engine);
+                WindowedRun.InstallServices(engine, options);
             }
 
             var start = GameStart.Prepare(engine, options);
@@ -58,11 +79,11 @@ internal static class GameRunner
                 return CommandLineApp.UsageError;
             }
 
+            var code = 0;
             if (options.Headless)
             {
-                var host = new HeadlessHost(engine);
+                var host = new HeadlessHost(engine) { ShouldStop = () => failure.HasFailed };
                 host.Run(options.Frames ?? RunOptions.DefaultHeadlessFrames, report);
-                code = 0;
             }
             else
             {
@@ -71,20 +92,87 @@ internal static class GameRunner
                 report.GameSeconds = engine.Time.Time;
             }
 
+            // Both times cover the same span: from before the engine was built to the end of the last frame.
             report.WallSeconds = wall.Elapsed.TotalSeconds;
+            report.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
             GameStart.Finish(engine, report);
-            if (options.ReportFile is { } file)
+            if (failure.Summary is { } problem)
             {
-                report.WriteTo(file);
+                error.WriteLine($"quenchway: {problem}");
+                code = Failed;
             }
+
+            if (options.ReportFile is { } file && !TryWriteReport(report, file, error))
+            {
+                code = Failed;
+            }
+
+            if (options.ScreenshotFile is { } picture && code == 0 && !File.Exists(picture))
+            {
+                error.WriteLine($"quenchway: the screenshot {picture} could not be written");
+                code = Failed;
+            }
+
+            return code;
         }
         finally
         {
             engine.Dispose();
-            fileLog?.Dispose();
+            EngineLog.SetSinks(previousSinks);
+            if (throwaway is not null)
+            {
+                TryDelete(throwaway);
+            }
+        }
+    }
+
+    /// <summary>A problem with where <paramref name="file"/> would be written, or null; folders are never created.</summary>
+    public static string? CheckOutputFile(string option, string file)
+    {
+        var full = Path.GetFullPath(file);
+        if (Directory.Exists(full))
+        {
+            return $"{option}: {file} is a folder; give a file name";
         }
 
-        return code;
+        var folder = Path.GetDirectoryName(full);
+        return folder is not null && !Directory.Exists(folder)
+            ? $"{option}: the folder {folder} does not exist"
+            : null;
+    }
+
+    // The length of the level list, or null when the list cannot be read (the run then reports that itself).
+    private static int? LevelCount(string contentDir)
+    {
+        var path = Path.Combine(contentDir, Corvale.Quenchway.Configs.ConfigFiles.RelativePath<Corvale.Quenchway.Configs.LevelsConfig>());
+        var config = Stoneleaf.Platform.Content.ContentLoader.LoadFile<Corvale.Quenchway.Configs.LevelsConfig>(path, path, new Stoneleaf.Platform.Content.ContentErrors());
+        return config?.Levels.Count;
+    }
+
+    private static bool TryWriteReport(RunReport report, string file, TextWriter error)
+    {
+        try
+        {
+            report.WriteTo(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error.WriteLine($"quenchway: the report {file} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A throwaway folder left in the temporary folder is harmless.
+        }
     }
 
     private static bool IsDebugBuild()

@@ -13,7 +13,6 @@ internal static class GameStart
         {
             StartLevel = options.Level,
             Autoplay = options.Autoplay,
-            Seed = options.Seed,
         });
 
         var first = options.Scene ?? QuenchwayGame.FirstScene;

@@ -4,13 +4,13 @@ using Stoneleaf.Platform.Content;
 
 namespace Corvale.Quenchway.App;
 
-/// <summary><c>quenchway levels check [DIR]</c>: checks every level file of a folder and prints every problem found.</summary>
+/// <summary><c>quenchway levels check [DIR]</c>: the level part of <c>quenchway check</c>, for one folder of level files.</summary>
 internal static class LevelCheck
 {
     /// <summary>Returns 0 when every file is sound, 1 when any file has a problem or there is nothing to check.</summary>
     public static int Run(string? directory, TextWriter output, TextWriter error)
     {
-        var folder = directory ?? Path.Combine(AppContext.BaseDirectory, "content", LevelLoader.Folder);
+        var folder = directory ?? Path.Combine(ContentFolders.ForChecking(null), LevelLoader.Folder);
         if (!Directory.Exists(folder))
         {
             error.WriteLine($"quenchway: levels check: the folder '{folder}' does not exist");

@@ -14,6 +14,9 @@ internal sealed record RunOptions
 
     public bool Development { get; init; }
 
+    /// <summary>Shows the graphics library's own info lines (development runs only).</summary>
+    public bool Verbose { get; init; }
+
     public string? ScreenshotFile { get; init; }
 
     public long? ScreenshotFrame { get; init; }
@@ -26,7 +29,8 @@ internal sealed record RunOptions
 
     public string? Autoplay { get; init; }
 
-    public int Seed { get; init; } = 1;
+    /// <summary>The run's seed; null draws a fresh one (the report gives it).</summary>
+    public int? Seed { get; init; }
 
     public const long DefaultHeadlessFrames = 600;
 }

@@ -10,8 +10,15 @@ internal static class WindowedRun
 {
     public const long DefaultScreenshotFrame = 60;
 
+    /// <summary>The window's icon, beside the executable.</summary>
+    public const string IconFileName = "quenchway.png";
+
     /// <summary>Installs the device services the scene must see from its first object on (sound).</summary>
-    public static void InstallServices(Engine engine) => RaylibAudioBackend.Install(engine);
+    public static void InstallServices(Engine engine, RunOptions options)
+    {
+        RaylibLogLevel.Apply(engine.IsDevelopmentBuild, options.Verbose);
+        RaylibAudioBackend.Install(engine);
+    }
 
     public static int Run(Engine engine, RunOptions options, TextWriter error)
     {
@@ -22,9 +29,11 @@ internal static class WindowedRun
                 ScreenshotPath = options.ScreenshotFile is { } file ? Path.GetFullPath(file) : null,
                 ScreenshotFrame = options.ScreenshotFrame ?? DefaultScreenshotFrame,
                 MaxFrames = options.Frames,
+                IconPath = Path.Combine(AppContext.BaseDirectory, IconFileName),
                 ContentDirectory = engine.Options.ContentDirectory,
                 OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, engine.Options.ContentDirectory),
                 DisposeEngineOnExit = false,
+                Verbose = options.Verbose,
             });
         }
         catch (NoDisplayException e)

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Quenchway.Bench.Rendering;
 using Quenchway.Bench.Round;
+using Quenchway.Bench.Runtime;
 using Quenchway.Bench.UI;
 
 namespace Quenchway.Bench;
@@ -8,30 +9,38 @@ namespace Quenchway.Bench;
 /// <summary>
 /// Runs the benchmarks. <c>dotnet run -c Release --project bench -- --filter '*'</c> runs every BenchmarkDotNet
 /// benchmark; <c>-- draw</c> runs the window draw comparison and <c>-- ui</c> the UI draw comparison (both need a display); <c>-- round</c> plays a
-/// headless round of the longest level for its speed and per-frame allocations.
+/// headless round of the longest level for its speed and per-frame allocations; <c>-- cold</c> times whole cold processes of the game.
+/// Every one runs under the runtime settings the game's executable ships with.
 /// </summary>
 internal static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        if (args is ["draw", ..])
+        if (args is ["cold", ..])
         {
-            DrawBench.Run(Console.Out);
-            return;
+            // Whole processes of the executable, which carries its own runtime settings.
+            return ColdRunBench.Run(args, Console.Out);
         }
 
-        if (args is ["round", ..])
+        if (args is ["draw", ..] or ["round", ..] or ["ui", ..] && ShippedRuntime.Relaunch(args, Console.Out) is { } exitCode)
         {
-            RoundBench.Run(Console.Out);
-            return;
+            return exitCode;
         }
 
-        if (args is ["ui", ..])
+        switch (args)
         {
-            UiDrawBench.Run(Console.Out);
-            return;
+            case ["draw", ..]:
+                DrawBench.Run(Console.Out);
+                return 0;
+            case ["round", ..]:
+                RoundBench.Run(Console.Out);
+                return 0;
+            case ["ui", ..]:
+                UiDrawBench.Run(Console.Out);
+                return 0;
         }
 
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, ShippedRuntime.Config(Console.Out));
+        return 0;
     }
 }

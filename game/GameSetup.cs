@@ -8,6 +8,4 @@ public sealed record GameSetup
 
     /// <summary>The scripted player's gate policy (left, right, best, random), or null for a human player.</summary>
     public string? Autoplay { get; init; }
-
-    public int Seed { get; init; } = 1;
 }

@@ -46,6 +46,7 @@ public static class QuenchwayGame
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(report);
+        report.Set("seed", engine.Seed);
         report.Set("appInitialized", AppCoreBehaviour.AppInitialized.Value);
         LevelReport.Write(report);
     }

@@ -78,10 +78,10 @@ public static class RoundBench
     {
         EngineLog.SetSinks(new RecordingLogSink());
         var report = new RunReport();
-        using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), Headless = true, ContentDirectory = ContentDirectory });
+        using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), Headless = true, ContentDirectory = ContentDirectory, Seed = 1 });
         engine.SetService(report);
         engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
-        QuenchwayGame.Register(engine, new GameSetup { Autoplay = "best", Seed = 1, StartLevel = levelIndex });
+        QuenchwayGame.Register(engine, new GameSetup { Autoplay = "best", StartLevel = levelIndex });
         engine.Scenes.LoadScene(MainScene.Name);
 
         var process = Process.GetCurrentProcess();

@@ -108,11 +108,14 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
 
     private async Task<Manager?> ResolveAsync(Type managerType, float timeOut)
     {
-        var stackTrace = new StackTrace(1, true).ToString();
         if (_registeredManagers.TryGetValue(managerType, out var registered))
         {
             return registered;
         }
+
+        // The caller's frames, for the time-out's log line: taken now, formatted only if the wait times out. Without file
+        // and line information, which would read every assembly's symbols at each wait of start-up.
+        var stackTrace = new StackTrace(1, false);
 
         var arrival = new TaskCompletionSource<Manager?>();
 
@@ -141,7 +144,7 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
     private static async Task TimeOut(
         Type managerType,
         float timeOut,
-        string stackTrace,
+        StackTrace stackTrace,
         TaskCompletionSource<Manager?> arrival,
         CancellationToken cancellationToken)
     {
@@ -160,7 +163,7 @@ public sealed class ManagersContainer : Singleton<ManagersContainer>
         }
 
         EngineLog.Error(string.Format(TimedOutMessage, managerType.FullName));
-        EngineLog.Error(StackTracePrefix + stackTrace);
+        EngineLog.Error(StackTracePrefix + stackTrace.ToString());
         arrival.TrySetResult(null);
     }
 }

@@ -37,7 +37,10 @@ public class AppCore : MBWithLog
 
     protected override void OnCreate() => CurrentRun();
 
-    protected override void OnFirstFrame() => RunStartSequence().Forget();
+    /// <summary>The start of the line that names an error which ended the start sequence.</summary>
+    public const string StartFailedPrefix = "the game could not start: ";
+
+    protected override void OnFirstFrame() => RunStartSequenceOrFail().Forget();
 
     /// <summary>Waits for every system of the scene to initialise.</summary>
     protected virtual async Task WaitForSystems() => await ESystems.AllSystemsInitialization();
@@ -86,7 +89,26 @@ public class AppCore : MBWithLog
         if (!engine.IsDevelopmentBuild)
         {
             DeviceInfo.MultiTouchEnabled = false;
-            EngineLog.Enabled = false;
+            // Info lines are for developers; warnings and errors still reach the player's log file.
+            EngineLog.MinimumLevel = LogLevel.Warning;
+        }
+    }
+
+    // An error that ends the sequence is logged and fails the run, so the host shows it (window) or exits with it
+    // (headless) instead of leaving the loading screen up for ever.
+    private async Task RunStartSequenceOrFail()
+    {
+        var engine = Engine.Current;
+        try
+        {
+            await RunStartSequence();
+        }
+        catch (Exception e)
+        {
+            var line = StartFailedPrefix + LogText.Describe(e);
+            LogError(line);
+            EngineLog.Info(e.ToString());
+            RunFailure.For(engine).Report(line);
         }
     }
 

@@ -6,9 +6,9 @@ namespace Corvale.Quenchway.Autoplay;
 
 /// <summary>Steers the character sideways with real drags of the scripted pointer, as a finger on the screen would.</summary>
 /// <remarks>
-/// The character's sideways speed is its side speed times the pointer's movement in the last frame as a fraction of
-/// the screen width, so a wanted speed becomes a number of pixels to move this frame. When the finger nears an edge it
-/// lifts and presses again near the middle, like a player re-gripping.
+/// The character moves sideways by its side gain times the pointer's movement as a fraction of the screen width, so a
+/// wanted speed becomes a number of pixels to move this frame (the speed times the frame time). When the finger nears
+/// an edge it lifts and presses again near the middle, like a player re-gripping.
 /// </remarks>
 public sealed class DragSteering
 {
@@ -35,7 +35,8 @@ public sealed class DragSteering
             return;
         }
 
-        var x = _pointer.State.Position.X + (sidewaysSpeed / _moveSpeedSide * width);
+        var dt = Stoneleaf.Platform.Core.Engine.Current.Time.DeltaTime;
+        var x = _pointer.State.Position.X + (sidewaysSpeed * dt / _moveSpeedSide * width);
         if (x < width * EdgeMargin || x > width * (1f - EdgeMargin))
         {
             _pointer.Release();

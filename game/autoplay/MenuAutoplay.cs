@@ -78,7 +78,7 @@ public sealed class MenuAutoplay : Behaviour
         }
     }
 
-    private static RectTransform FindRect(UIEntity entity, string name) =>
+    internal static RectTransform FindRect(UIEntity entity, string name) =>
         Find(entity.SceneObject.Transform, name) as RectTransform
         ?? throw new InvalidOperationException($"{entity.GetType().Name} has no button named {name}");
 

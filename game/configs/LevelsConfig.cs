@@ -9,6 +9,7 @@ public sealed class LevelsConfig : IContentValidation
 {
     public const string NoLevelsMessage = "expected at least one level file name";
     public const string EmptyLevelNameMessage = "expected a level file name, got an empty string";
+    public const string LevelsFolder = "levels";
 
     public OnAllCompletedChoose WhenAllLevelsCompletedChoose;
 
@@ -39,17 +40,36 @@ public sealed class LevelsConfig : IContentValidation
             return;
         }
 
+        if (_showInterval && Interval.x > Interval.y)
+        {
+            validation.Error(nameof(Interval), $"expected an interval from x to y with x at most y, got x {Interval.x} and y {Interval.y}");
+        }
+
         ClampValues();
         if (Levels.Count == 0)
         {
             validation.Error(nameof(Levels), NoLevelsMessage);
         }
 
+        // The level files live in the levels folder beside the config folder.
+        var levelsFolder = validation.FullPath is { } path && Path.GetDirectoryName(Path.GetDirectoryName(path)) is { } content
+            ? Path.Combine(content, LevelsFolder)
+            : null;
         for (var i = 0; i < Levels.Count; i++)
         {
-            if (string.IsNullOrWhiteSpace(Levels[i]))
+            var name = Levels[i];
+            var at = $"{nameof(Levels)}[{i}]";
+            if (string.IsNullOrWhiteSpace(name))
             {
-                validation.Error($"{nameof(Levels)}[{i}]", EmptyLevelNameMessage);
+                validation.Error(at, EmptyLevelNameMessage);
+            }
+            else if (Path.GetFileName(name) != name || name is "." or "..")
+            {
+                validation.Error(at, $"expected a file name in {LevelsFolder}/, got the path '{name}'");
+            }
+            else if (levelsFolder is not null && !File.Exists(Path.Combine(levelsFolder, name)))
+            {
+                validation.Error(at, $"the level file '{name}' is not in {LevelsFolder}/");
             }
         }
     }

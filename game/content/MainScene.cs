@@ -70,9 +70,12 @@ public static class MainScene
     /// <summary>The instance pool of the scene built last.</summary>
     public static InstancePool? Pool { get; private set; }
 
+    /// <summary>The game's system classes, for the ECS start-up's automatic registration (none carries the mark today).</summary>
+    public static readonly IReadOnlyList<Type> SystemClasses = [typeof(CSColorSchemePictureColor), typeof(CSColorSchemePictureSprite)];
+
     public static SceneDefinition Definition { get; } = new(Name, engine =>
     {
-        EcsBootstrap.Install(engine);
+        EcsBootstrap.Install(engine, SystemClasses);
         Build();
     });
 
@@ -147,7 +150,6 @@ public static class MainScene
         player.SetActive(false);
         var script = player.AddComponent<ScriptedPlayer>();
         script.Policy = policy.Value;
-        script.Seed = setup.Seed;
 
         // Rounds start and end through the real menu: play in the main menu, continue after each round.
         script.StartRound = MenuAutoplay.PressPlay;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Async;
@@ -37,7 +36,7 @@ public sealed class Drink : MBWithLog
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other is null || !other.SceneObject.CompareTag(AppConsts.Player) || _world?.Player is not { } player)
+        if (_world is null || !_world.IsCurrentCharacter(other) || _world.Player is not { } player)
         {
             return;
         }
@@ -61,7 +60,7 @@ public sealed class Drink : MBWithLog
         }
 
         // A full turn through the Euler angles: the shortest-way mode would see 360 degrees as no turn at all.
-        var seconds = RandomService.Shared.Range(MinSpinSeconds, MaxSpinSeconds);
+        var seconds = SceneObject.Engine.Random.Range(MinSpinSeconds, MaxSpinSeconds);
         _rotTween = Transform.TweenLocalRotate(new Vector3(0f, 360f, 0f), seconds, RotateMode.FullAngle)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);

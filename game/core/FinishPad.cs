@@ -1,5 +1,4 @@
 using System.Globalization;
-using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
 using R3;
 using Stoneleaf.Core.ManagersCore;
@@ -52,7 +51,7 @@ public sealed class FinishPad : MBWithLog
 
     private void OnEntered(Collider other)
     {
-        if (_world is null || _triggered || !other.SceneObject.CompareTag(AppConsts.Player))
+        if (_world is null || _triggered || !_world.IsCurrentCharacter(other))
         {
             return;
         }

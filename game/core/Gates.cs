@@ -1,6 +1,7 @@
 using System.Numerics;
-using Corvale.Quenchway.AppCore;
+using Corvale.Quenchway.AppManagers;
 using R3;
+using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Modules.Pool;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Physics;
@@ -52,7 +53,7 @@ public sealed class Gates : MBWithLog
         gate.TriggerCol.TriggerExited
             .Subscribe(other =>
             {
-                if (!other.SceneObject.CompareTag(AppConsts.Player))
+                if (Managers.Resolve<MWorld>() is not { } world || !world.IsCurrentCharacter(other))
                 {
                     return;
                 }

@@ -22,6 +22,8 @@ public sealed class PlayerControl : Behaviour
     public const string HpNotPositiveMessage = "initialHp must be positive";
     public const string PathMissingMessage = "The current level has no path";
     public const string ToiletSign = "-";
+    public const string ToiletAfterRoundMessage = "A toilet was entered after the round ended; the visit is skipped";
+    public const string ToiletDuringVisitMessage = "A toilet was entered during another visit; its relief is added to that visit";
 
     /// <summary>How long after the overflow starts the round is lost.</summary>
     public const float LoseAfterOverflowDelay = 1.5f;
@@ -31,8 +33,8 @@ public sealed class PlayerControl : Behaviour
     /// <summary>Height above the need meter where a toilet's "-" percentage appears.</summary>
     public const float ToiletTextRaise = 0.5f;
 
-    // The finish run-out always lasts this many seconds: its per-second steps are a third of the totals.
-    private const float FinishRunOutSeconds = 3f;
+    /// <summary>How long the fixed run-out lasts (<see cref="CoreConfig.finishRunOutFixed"/>): its per-second steps are a third of the totals.</summary>
+    public const float FixedRunOutSeconds = 3f;
 
     // Authored: the visual part that turns towards the movement.
     internal Transform? _rotatePart;
@@ -53,8 +55,14 @@ public sealed class PlayerControl : Behaviour
     private float _prevDist;
     private bool _isPissing;
     private bool _peeOver;
+
+    // Set once the round is decided or its finish is reached: no toilet visit starts or resumes the run after that.
+    private bool _roundOver;
     private IDisposable? _moveDisposable;
     private IDisposable? _updateDisposable;
+
+    // The forward speed of this round: the authored one as the difficulty applied at the level load scales it.
+    private float _forwardSpeed;
 
     // The toilet visit's steps, made once so that a visit allocates nothing.
     private Func<Vector3>? _getPosition;
@@ -63,6 +71,10 @@ public sealed class PlayerControl : Behaviour
     private Action? _leaveToilet;
     private ValueTaskAwaiter _toiletWait;
     private float _toiletPercent;
+    private TweenHandle _toiletMove;
+
+    // The toilets of the visit under way (a second one only when gate pairs overlap); each shrinks away when the visit ends.
+    private readonly List<Toilet> _visitToilets = new(2);
 
     // The run-out's totals, fixed when it starts.
     private float _finishUnits;
@@ -70,6 +82,9 @@ public sealed class PlayerControl : Behaviour
     private float _finishPeeStep;
     private float _finishSpeed;
     private Vector3 _finishDir;
+    private bool _finishFixed;
+    private float _finishTotal;
+    private float _finishPee;
 
     private CoreConfig Core => _config!.Core;
 
@@ -85,12 +100,23 @@ public sealed class PlayerControl : Behaviour
         }
     }
 
-    /// <summary>Clamps <paramref name="t"/>'s world x and z into a box around <paramref name="origin"/> aligned with the world axes; y is kept.</summary>
-    internal static void ClampTransform(Transform t, Vector3 origin, float distanceX, float distanceZ)
+    /// <summary>
+    /// Clamps <paramref name="t"/>'s ground position into a box around <paramref name="origin"/> turned to the path's
+    /// <paramref name="direction"/>: at most <paramref name="distanceSide"/> across the path and <paramref name="distanceAlong"/> along it; y is kept.
+    /// A box on the world axes would let the runner stray further on a diagonal stretch (3.1 instead of 2.2 units at 45 degrees).
+    /// </summary>
+    internal static void ClampTransform(Transform t, Vector3 origin, Vector3 direction, float distanceSide, float distanceAlong)
     {
         var p = t.Position;
-        p.X = Math.Clamp(p.X, origin.X - distanceX, origin.X + distanceX);
-        p.Z = Math.Clamp(p.Z, origin.Z - distanceZ, origin.Z + distanceZ);
+        var forward = new Vector2(direction.X, direction.Z);
+        var length = forward.Length();
+        forward = length > 1e-6f && float.IsFinite(length) ? forward / length : Vector2.UnitY;
+        var right = new Vector2(forward.Y, -forward.X);
+        var offset = new Vector2(p.X - origin.X, p.Z - origin.Z);
+        var side = Math.Clamp(Vector2.Dot(offset, right), -distanceSide, distanceSide);
+        var along = Math.Clamp(Vector2.Dot(offset, forward), -distanceAlong, distanceAlong);
+        p.X = origin.X + (right.X * side) + (forward.X * along);
+        p.Z = origin.Z + (right.Y * side) + (forward.Y * along);
         t.Position = p;
     }
 
@@ -179,7 +205,9 @@ public sealed class PlayerControl : Behaviour
         _updateDisposable = streams.EveryFrame.Subscribe(_ => OnEveryUpdate());
         _lifetimeDisposables.Add(_moveDisposable);
         _lifetimeDisposables.Add(_updateDisposable);
+        _roundOver = false;
         _zAxis = 1f;
+        _forwardSpeed = Core.moveSpeedFwd * MDynamicDifficulty.SpeedScaleNow();
         _player.LvlDesireToPee.Value = 1;
     }
 
@@ -216,8 +244,11 @@ public sealed class PlayerControl : Behaviour
 
         var f = Vector3.Normalize(Transform.Forward);
         var r = Vector3.Normalize(Transform.Right);
-        var forward = core.moveSpeedFwd * _zAxis;
-        var side = core.moveSpeedSide * _xAxis;
+        var forward = _forwardSpeed * _zAxis;
+
+        // A drag moves the runner sideways by moveSpeedSide units per window width dragged, whatever the frame rate:
+        // this frame's drag becomes the sideways speed that covers it in this frame.
+        var side = dt > 0f ? core.moveSpeedSide * _xAxis / dt : 0f;
         _moveDir.X = (f.X * forward) + (r.X * side);
         _moveDir.Z = (f.Z * forward) + (r.Z * side);
         _moveDir.Y = _character.IsGrounded ? 0f : _moveDir.Y - (core.gravity * dt);
@@ -230,8 +261,10 @@ public sealed class PlayerControl : Behaviour
         }
 
         _character.Move(_moveDir * dt);
-        var closest = _path.GetClosestPointOnPath(Transform.Position);
-        ClampTransform(Transform, closest, core.clampDistance, core.clampDistance);
+        var closestDistance = _path.GetClosestDistanceAlongPath(Transform.Position);
+        var closest = _path.GetPointAtDistance(closestDistance, EndOfPathInstruction.Stop);
+        var direction = _path.GetDirectionAtDistance(closestDistance, EndOfPathInstruction.Stop);
+        ClampTransform(Transform, closest, direction, core.clampDistance, core.clampDistance);
     }
 
     private void OnEveryUpdate()
@@ -262,6 +295,7 @@ public sealed class PlayerControl : Behaviour
 
     private void Die()
     {
+        _roundOver = true;
         _player.IsMoving.Value = false;
         _moveDisposable?.Dispose();
         if (_character is not null)
@@ -274,6 +308,7 @@ public sealed class PlayerControl : Behaviour
 
     private void ClearDisposables()
     {
+        _roundOver = true;
         _updateDisposable?.Dispose();
         _moveDisposable?.Dispose();
         _player.IsMoving.Value = false;
@@ -329,8 +364,28 @@ public sealed class PlayerControl : Behaviour
 
     private void VisitToilet(float percent)
     {
-        _isPissing = true;
         var toilet = _player.LastToilet;
+        if (_roundOver)
+        {
+            EngineLog.Warning(ToiletAfterRoundMessage, SceneObject);
+            toilet?.Vacate();
+            return;
+        }
+
+        if (toilet is { IsAlive: true } && !_visitToilets.Contains(toilet))
+        {
+            _visitToilets.Add(toilet);
+        }
+
+        // Overlapping gate pairs (the level check rejects them) would start a second visit over the first: the first one takes its relief instead.
+        if (_isPissing)
+        {
+            EngineLog.Warning(ToiletDuringVisitMessage, SceneObject);
+            _toiletPercent += percent;
+            return;
+        }
+
+        _isPissing = true;
         var target = Transform.Position;
         if (toilet is { IsAlive: true })
         {
@@ -339,13 +394,20 @@ public sealed class PlayerControl : Behaviour
         }
 
         _toiletPercent = percent;
-        SceneObject.Engine.Tweens.To(_getPosition!, _setPosition!, target, Core.durationMoveToToilet)
+        _toiletMove = SceneObject.Engine.Tweens.To(_getPosition!, _setPosition!, target, Core.durationMoveToToilet)
             .SetTarget(Transform)
             .OnComplete(_stayInToilet);
     }
 
     private void StayInToilet()
     {
+        _toiletMove = default;
+        if (_roundOver)
+        {
+            EndVisit();
+            return;
+        }
+
         try
         {
             _player.IsMoving.Value = false;
@@ -380,11 +442,17 @@ public sealed class PlayerControl : Behaviour
                 return;
             }
 
+            if (_roundOver)
+            {
+                EndVisit();
+                return;
+            }
+
             var percent = _toiletPercent;
             var textAnchor = _player.CanvasT is { SceneObject.IsAlive: true } canvas ? canvas.Position : Transform.Position;
             _world?.SpawnHitNumberFx((int)percent, ToiletSign, textAnchor + (Vector3.UnitY * ToiletTextRaise));
             _player.PeePercent.Value = Math.Max(0f, _player.PeePercent.Value - percent);
-            _isPissing = false;
+            EndVisit();
             _player.IsMoving.Value = true;
         }
         catch (Exception e)
@@ -393,16 +461,79 @@ public sealed class PlayerControl : Behaviour
         }
     }
 
+    /// <summary>How long the run-out slides for <paramref name="units"/> of distance: the forward speed's time, kept within the authored limits.</summary>
+    /// <returns>0 for no distance (the round is won at once).</returns>
+    internal static float RunOutSeconds(CoreConfig core, float units)
+    {
+        if (!(units > 0f))
+        {
+            return 0f;
+        }
+
+        var min = Math.Max(0f, core.finishRunOutMinSeconds);
+        var max = Math.Max(min, core.finishRunOutMaxSeconds);
+        var seconds = core.moveSpeedFwd > 0f ? units / core.moveSpeedFwd : max;
+        return max > 0f ? Math.Clamp(seconds, min, max) : seconds;
+    }
+
+    /// <summary>The distance the run-out covers for a need of <paramref name="peePercent"/> at the finish.</summary>
+    internal static float RunOutUnits(CoreConfig core, float peePercent)
+    {
+        if (core.finishRunOutFixed)
+        {
+            return peePercent > 0f && core.finishUnitPerTenPercent > 0f ? core.moveSpeedFwd * FixedRunOutSeconds : 0f;
+        }
+
+        return Math.Max(0f, core.finishUnitPerTenPercent * (Math.Max(0f, peePercent) / 10f));
+    }
+
+    private void EndVisit()
+    {
+        _isPissing = false;
+        _toiletPercent = 0f;
+        for (var i = 0; i < _visitToilets.Count; i++)
+        {
+            _visitToilets[i].Vacate();
+        }
+
+        _visitToilets.Clear();
+    }
+
     private void Finish()
     {
+        // A visit under way when the finish is reached ends here: the run-out drains the need as it stands.
+        if (_isPissing)
+        {
+            _toiletMove.Kill();
+            _toiletMove = default;
+            if (_toiletWait.IsCompleted)
+            {
+                EndVisit();
+            }
+        }
+
         var core = Core;
         var pee = _player.PeePercent.Value;
-        _finishUnits = core.finishUnitPerTenPercent * (pee / 10f);
-        _finishStep = _finishUnits / FinishRunOutSeconds;
-        _finishPeeStep = pee / FinishRunOutSeconds;
-        _finishSpeed = core.moveSpeedFwd;
+        _finishFixed = core.finishRunOutFixed;
         var dir = _world?.CurrentLevel.Value?.FinishMoveDir ?? Vector3.Zero;
         _finishDir = dir == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(dir);
+        if (_finishFixed)
+        {
+            // Always three seconds at the forward speed, whatever the need.
+            _finishUnits = core.finishUnitPerTenPercent * (pee / 10f);
+            _finishStep = _finishUnits / FixedRunOutSeconds;
+            _finishPeeStep = pee / FixedRunOutSeconds;
+            _finishSpeed = core.moveSpeedFwd;
+        }
+        else
+        {
+            // The slide is as long as the need carried asks for, and the need drains to 0 along it.
+            _finishUnits = RunOutUnits(core, pee);
+            _finishTotal = _finishUnits;
+            _finishPee = Math.Max(0f, pee);
+            var seconds = RunOutSeconds(core, _finishUnits);
+            _finishSpeed = seconds > 0f ? _finishUnits / seconds : 0f;
+        }
 
         _player.IsMoving.Value = true;
         _moveDisposable = SceneObject.Engine.Streams.EveryFrame.Subscribe(_ => FinishStep());
@@ -412,12 +543,26 @@ public sealed class PlayerControl : Behaviour
     private void FinishStep()
     {
         var dt = SceneObject.Engine.Time.DeltaTime;
-        _finishUnits -= dt * _finishStep;
-        _player.PeePercent.Value -= dt * _finishPeeStep;
-        if (_finishUnits > 0f)
+        if (_finishFixed)
         {
-            _character?.Move(_finishDir * _finishSpeed * dt);
-            return;
+            _finishUnits -= dt * _finishStep;
+            _player.PeePercent.Value -= dt * _finishPeeStep;
+            if (_finishUnits > 0f)
+            {
+                _character?.Move(_finishDir * _finishSpeed * dt);
+                return;
+            }
+        }
+        else if (_finishUnits > 0f)
+        {
+            var step = Math.Min(_finishUnits, _finishSpeed * dt);
+            _finishUnits -= step;
+            _character?.Move(_finishDir * step);
+            _player.PeePercent.Value = _finishTotal > 0f ? _finishPee * (_finishUnits / _finishTotal) : 0f;
+            if (_finishUnits > 0f)
+            {
+                return;
+            }
         }
 
         _player.IsMoving.Value = false;

@@ -10,19 +10,20 @@ public sealed class RandomAnimationId : StateMachineBehaviour
     internal string _intParameterName = string.Empty;
     internal int _minId;
     internal int _maxId = 2;
-    private readonly RandomService _random;
+    // Null: the running engine's generator, looked up at each draw (the controller may outlive an engine).
+    private readonly RandomService? _random;
 
     public RandomAnimationId(string intParameterName, int minId = 0, int maxId = 2, RandomService? random = null)
     {
         _intParameterName = intParameterName;
         _minId = minId;
         _maxId = maxId;
-        _random = random ?? RandomService.Shared;
+        _random = random;
     }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
         ArgumentNullException.ThrowIfNull(animator);
-        animator.SetInteger(_intParameterName, _random.Range(_minId, _maxId + 1));
+        animator.SetInteger(_intParameterName, (_random ?? RandomService.Shared).Range(_minId, _maxId + 1));
     }
 }

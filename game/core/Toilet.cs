@@ -1,21 +1,23 @@
 using System.Numerics;
-using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
-using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Physics;
-using Stoneleaf.Platform.Reactive;
 using Stoneleaf.Platform.Tweens;
 using Stoneleaf.Utilities;
 
 namespace Corvale.Quenchway.Core;
 
-/// <summary>A toilet placed by a gate pair: it grows in, and on the character's first entry swings its door and starts the visit.</summary>
+/// <summary>
+/// A toilet placed by a gate pair: it grows in, and on the character's first entry swings its door open and starts the visit.
+/// The door stays open while the character sits, so that the visit can be seen from behind; once the visit ends the stall
+/// shrinks away, so that it hides neither the runner leaving it nor the camera following.
+/// </summary>
 public sealed class Toilet : MBWithLog
 {
     public const float GrowSeconds = 0.5f;
+    public const float VacateSeconds = 0.35f;
     public const float DoorOpenDegrees = 115f;
 
     /// <summary>Need removed by the visit, in percent; set by the gate pair that placed the toilet.</summary>
@@ -25,28 +27,46 @@ public sealed class Toilet : MBWithLog
 
     internal float _targetScale = 5f;
     internal Transform? _doorT;
-    private readonly SubscriptionBag _disposables = new();
     private MWorld? _world;
     private MConfig? _config;
     private bool _triggered;
+    private bool _vacated;
     private TweenHandle _scaleTween;
     private TweenHandle _doorTween;
 
-    // Made once per toilet: a pooled toilet's later visits swing the door and time its closing without allocating.
+    // Made once per toilet: a pooled toilet's later visits swing the door and shrink the stall without allocating.
     private Func<Quaternion>? _getDoorRotation;
     private Action<Quaternion>? _setDoorRotation;
     private Func<Vector3>? _getScale;
     private Action<Vector3>? _setScale;
-    private ITimer? _closeDoorTimer;
 
     public bool Triggered => _triggered;
 
+    /// <summary>The visit is over and the stall has begun to shrink away.</summary>
+    public bool Vacated => _vacated;
+
     public Transform? Door => _doorT;
+
+    /// <summary>Ends the visit's look: the stall shrinks to its start scale and stays there until the pool takes it back.</summary>
+    public void Vacate()
+    {
+        if (_vacated || !IsAlive)
+        {
+            return;
+        }
+
+        _vacated = true;
+        _scaleTween.Kill();
+        _getScale ??= () => Transform.LocalScale;
+        _setScale ??= v => Transform.LocalScale = v;
+        _scaleTween = Engine.Current.Tweens.To(_getScale, _setScale, new Vector3(Content.Pieces.ToiletTemplates.StartScale), VacateSeconds).SetTarget(Transform).SetEase(Ease.InBack);
+    }
 
     protected override void OnEnabled()
     {
         // A pooled toilet comes back for another visit with its door shut.
         _triggered = false;
+        _vacated = false;
         if (_doorT is { } door)
         {
             door.LocalRotation = Quaternion.Identity;
@@ -63,47 +83,27 @@ public sealed class Toilet : MBWithLog
 
     protected override void OnDisabled()
     {
-        _disposables.Clear();
-        _closeDoorTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _scaleTween.Kill();
         _doorTween.Kill();
     }
 
-    protected override void OnDestroyed()
-    {
-        _disposables.Dispose();
-        _closeDoorTimer?.Dispose();
-    }
-
     protected override void OnTriggerEntered(Collider other)
     {
-        if (_triggered || other is null || !other.SceneObject.CompareTag(AppConsts.Player))
+        if (_triggered || _world is null || !_world.IsCurrentCharacter(other))
         {
             return;
         }
 
         _triggered = true;
-        var half = (_config?.Core.durationToiletDoor ?? 0f) * 0.5f;
         if (_doorT is not null)
         {
-            _doorTween = SwingDoor(new Vector3(0f, DoorOpenDegrees, 0f), half);
-            var close = _config?.Core.durationMoveToToilet ?? 0f;
-            _closeDoorTimer ??= Engine.Current.TimeProvider.CreateTimer(static t => ((Toilet)t!).CloseDoor(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            _closeDoorTimer.Change(float.IsNaN(close) || close <= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(close), Timeout.InfiniteTimeSpan);
+            _doorTween = SwingDoor(new Vector3(0f, DoorOpenDegrees, 0f), (_config?.Core.durationToiletDoor ?? 0f) * 0.5f);
         }
 
-        if (_world?.Player is { } player)
+        if (_world.Player is { } player)
         {
             player.LastToilet = this;
             player.ToiletTriggered.Fire(percent);
-        }
-    }
-
-    private void CloseDoor()
-    {
-        if (_doorT is { } door && door.SceneObject.IsAlive)
-        {
-            _doorTween = SwingDoor(Vector3.Zero, (_config?.Core.durationToiletDoor ?? 0f) * 0.5f);
         }
     }
 

@@ -8,10 +8,13 @@ namespace Corvale.Quenchway.Levels;
 
 /// <summary>A level as written in content/levels/*.json: the road as segments, and the drinks, gate pairs and finish placed along it.</summary>
 /// <remarks>The file format is described for level designers in content/levels/README.md.</remarks>
-public sealed class LevelFile : IContentValidation
+public sealed partial class LevelFile : IContentValidation
 {
     public const float DefaultWidth = 6f;
     public const float MinWidth = 1f;
+
+    /// <summary>Room kept free past a toilet before the next gate pair: the stall's half depth and a step to leave it.</summary>
+    public const float GatePairClearance = 2f;
 
     /// <summary>A name shown to people; the file name when left out.</summary>
     public string? Name;
@@ -36,6 +39,9 @@ public sealed class LevelFile : IContentValidation
 
     public FinishPlacement? Finish;
 
+    /// <summary>The coins a win earns at x1; the multiplier reached multiplies it.</summary>
+    public int Reward = Core.RoundReward.DefaultReward;
+
     /// <summary>The geometry of the road, once the file has been checked.</summary>
     internal LevelLayout? Layout { get; private set; }
 
@@ -47,9 +53,23 @@ public sealed class LevelFile : IContentValidation
             validation.Error(nameof(Width).ToLowerInvariant(), $"expected a road width of at least {F(MinWidth)}, got {F(Width)}");
         }
 
+        if (Reward < 0 || Reward > Core.RoundReward.MaxReward)
+        {
+            validation.Error(nameof(Reward).ToLowerInvariant(), $"expected a reward of 0 to {Core.RoundReward.MaxReward} coins, got {Reward}");
+        }
+
+        // Out-of-bounds values are caught before the road is laid out, so a level that passes builds in bounded time and memory.
         var roadOk = ValidateRoad(validation);
+        roadOk &= ValidateBounds(validation, roadOk);
         ValidateFinish(validation);
         Layout = roadOk ? LevelLayout.Build(this) : null;
+        if (Layout is { } laid && !float.IsFinite(laid.Length))
+        {
+            validation.Error("road", $"expected a road of finite length, got {F(laid.Length)}");
+            Layout = null;
+            roadOk = false;
+        }
+
         if (roadOk && Layout is null)
         {
             validation.Error("road", $"expected at least two different path points, got {CountPoints()}");
@@ -65,6 +85,9 @@ public sealed class LevelFile : IContentValidation
         {
             ValidateGates(validation, $"gates[{i}]", Gates[i], length);
         }
+
+        ValidateToiletsBeforeFinish(validation);
+        ValidateGatePairsApart(validation);
     }
 
     private static string F(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
@@ -134,9 +157,58 @@ public sealed class LevelFile : IContentValidation
         {
             validation.Error(path + ".toiletAhead", $"expected the toilet to stand on the path: at + toiletAhead = {F(at + gates.ToiletAhead)} is past its end at {F(l)}");
         }
+        else if (gates.At is { } before && length is { } total && before + gates.ToiletAhead > total - LevelData.FinishReachDistance)
+        {
+            validation.Error(path + ".toiletAhead", $"expected the toilet to stand before the finish: at + toiletAhead = {F(before + gates.ToiletAhead)} is within the last {F(LevelData.FinishReachDistance)} of the path (up to {F(total - LevelData.FinishReachDistance)}), where the finish starts");
+        }
 
         ValidateChoice(validation, path, "left", gates.Left);
         ValidateChoice(validation, path, "right", gates.Right);
+    }
+
+    // On a curve the end of the path can be nearer in a straight line than along the road: the finish measures the straight line.
+    private void ValidateToiletsBeforeFinish(ContentValidation validation)
+    {
+        if (Layout is not { } layout)
+        {
+            return;
+        }
+
+        var end = layout.PointAt(layout.Length);
+        for (var i = 0; i < Gates.Count; i++)
+        {
+            if (Gates[i] is not { At: { } at } pair || !(pair.ToiletAhead > 0) || at + pair.ToiletAhead > layout.Length - LevelData.FinishReachDistance)
+            {
+                continue;
+            }
+
+            var reach = Vector3.Distance(layout.PointAt(at + pair.ToiletAhead), end);
+            if (reach <= LevelData.FinishReachDistance)
+            {
+                validation.Error($"gates[{i}].toiletAhead", $"expected the toilet to stand more than {F(LevelData.FinishReachDistance)} from the end of the path, where the finish starts; it stands {F(reach)} from it");
+            }
+        }
+    }
+
+    // One gate pair at a time: a pair between another pair and its toilet would start a second visit over the first.
+    private void ValidateGatePairsApart(ContentValidation validation)
+    {
+        for (var i = 0; i < Gates.Count; i++)
+        {
+            if (Gates[i] is not { At: { } at } pair)
+            {
+                continue;
+            }
+
+            var clear = at + Math.Max(0f, pair.ToiletAhead) + GatePairClearance;
+            for (var j = 0; j < Gates.Count; j++)
+            {
+                if (j != i && Gates[j] is { At: { } other } && other >= at && other < clear && (other > at || j > i))
+                {
+                    validation.Error($"gates[{j}].at", $"expected the gate pair to stand at least {F(GatePairClearance)} past the toilet of gates[{i}] (from {F(clear)}), got {F(other)}: gate pairs must not overlap");
+                }
+            }
+        }
     }
 
     private static void ValidateChoice(ContentValidation validation, string pairPath, string side, GateChoice? choice)

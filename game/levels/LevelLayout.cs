@@ -31,6 +31,39 @@ public sealed class LevelLayout
     public static LevelLayout? Build(LevelFile file)
     {
         ArgumentNullException.ThrowIfNull(file);
+        var (pieces, all) = LayPieces(file);
+        if (all.Count < 2 || HasRepeatedPoint(all))
+        {
+            return null;
+        }
+
+        var path = new VertexPath(new BezierPath(all));
+        foreach (var piece in pieces)
+        {
+            piece.StartDistance = pieces.Count > 0 && piece.Index > 0 ? pieces[piece.Index - 1].EndDistance : 0f;
+            piece.EndDistance = piece.Points.Count > 0 ? path.GetClosestDistanceAlongPath(piece.Points[^1]) : piece.StartDistance;
+        }
+
+        pieces[^1].EndDistance = path.Length;
+        return new LevelLayout(pieces, path);
+    }
+
+    /// <summary>The length of the straight lines through the road's path points: cheap, and close to the path's length.</summary>
+    public static float PolylineLength(LevelFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var (_, all) = LayPieces(file);
+        var length = 0f;
+        for (var i = 1; i < all.Count; i++)
+        {
+            length += Vector3.Distance(all[i - 1], all[i]);
+        }
+
+        return length;
+    }
+
+    private static (List<RoadPiece> Pieces, List<Vector3> All) LayPieces(LevelFile file)
+    {
         var pieces = new List<RoadPiece>();
         var position = file.Start;
         var heading = file.Heading;
@@ -74,20 +107,7 @@ public sealed class LevelLayout
             pieces.Add(new RoadPiece(i, points, segment.Width ?? file.Width));
         }
 
-        if (all.Count < 2 || HasRepeatedPoint(all))
-        {
-            return null;
-        }
-
-        var path = new VertexPath(new BezierPath(all));
-        foreach (var piece in pieces)
-        {
-            piece.StartDistance = pieces.Count > 0 && piece.Index > 0 ? pieces[piece.Index - 1].EndDistance : 0f;
-            piece.EndDistance = piece.Points.Count > 0 ? path.GetClosestDistanceAlongPath(piece.Points[^1]) : piece.StartDistance;
-        }
-
-        pieces[^1].EndDistance = path.Length;
-        return new LevelLayout(pieces, path);
+        return (pieces, all);
     }
 
     /// <summary>The horizontal forward direction for a heading in degrees (0 = +Z, 90 = +X).</summary>

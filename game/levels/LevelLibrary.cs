@@ -16,7 +16,7 @@ public sealed class LevelLibrary
         _levels[name] = new LoadedLevel(name, template, 0f, 0, 0, 0);
     }
 
-    /// <summary>The level named <paramref name="name"/>; a file that fails to load logs one line per problem and gives null.</summary>
+    /// <summary>The level named <paramref name="name"/>; a file that fails to load logs one line per problem, fails the run and gives null.</summary>
     public LoadedLevel? Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -27,7 +27,11 @@ public sealed class LevelLibrary
 
         var errors = new ContentErrors();
         level = LevelLoader.Load(name, errors);
-        errors.Log();
+        if (errors.HasErrors)
+        {
+            errors.LogAsFailure(Engine.Current);
+        }
+
         if (level is not null)
         {
             _levels[name] = level;

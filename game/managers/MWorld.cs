@@ -31,6 +31,14 @@ public sealed partial class MWorld : Manager<MWorld>
     /// <summary>The character of the current level; set by the character itself, cleared with the level.</summary>
     public Player? Player { get; set; }
 
+    /// <summary>
+    /// True when <paramref name="other"/> is the collider of the current level's character. The level pieces report only this character:
+    /// when a level is built again at the same place, the old character is still a moving collider until the end of that frame
+    /// and must not trigger the new level's pieces.
+    /// </summary>
+    public bool IsCurrentCharacter(Stoneleaf.Platform.Physics.Collider? other) =>
+        other is not null && Player is { IsAlive: true } player && ReferenceEquals(other.SceneObject, player.SceneObject);
+
     /// <summary>The level instance now in the scene; it keeps pointing at a cleared level until the next one is built.</summary>
     public ObservableValue<LevelData> CurrentLevel { get; } = new();
 
@@ -50,12 +58,13 @@ public sealed partial class MWorld : Manager<MWorld>
     public async Task LoadLevel()
     {
         await ClearLevel();
+        Managers.Resolve<MDynamicDifficulty>()?.ApplyDifficulty();
         LevelReloading.Fire();
         var template = GetLevel(_data!.Level.Value);
         var instance = template.Instantiate<LevelData>(_levelsConfig!.LevelSpawnPosition, System.Numerics.Quaternion.Identity);
         _currentLevelObject = instance;
         CurrentLevel.Value = instance;
-        MemoryService.CollectFully();
+        MemoryService.CollectAtLevelSwap(Engine.Current.Options.Headless);
         await FillLevel();
         LevelLoaded.Value = true;
         // The camera manager registers before any level is built; a run without one keeps the previous camera rather than stall the load.

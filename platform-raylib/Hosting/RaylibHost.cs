@@ -34,7 +34,7 @@ public static class RaylibHost
             throw new NoDisplayException();
         }
 
-        RL.SetTraceLogLevel(engine.IsDevelopmentBuild ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibLogLevel.Apply(engine.IsDevelopmentBuild, options.Verbose);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -44,6 +44,7 @@ public static class RaylibHost
         }
 
         RL.SetWindowMinSize(180, 320);
+        SetIcon(options.IconPath);
         RL.SetExitKey(KeyboardKey.Null);
         if (options.StartFullScreen)
         {
@@ -53,16 +54,18 @@ public static class RaylibHost
         var world = RenderWorld.For(engine);
         var previousBackend = world.Backend;
         RaylibRenderBackend? backend = null;
+        var clicks = QuickClickWatch.TryStart();
         try
         {
             backend = new RaylibRenderBackend(options.ContentDirectory ?? engine.Options.ContentDirectory);
             world.Backend = backend;
             options.OnBackendReady?.Invoke(backend);
-            Loop(engine, options, backend);
+            Loop(engine, options, backend, clicks);
             return 0;
         }
         finally
         {
+            clicks?.Dispose();
             world.Backend = previousBackend;
             backend?.Dispose();
             RL.CloseWindow();
@@ -73,7 +76,26 @@ public static class RaylibHost
         }
     }
 
-    private static void Loop(Engine engine, RaylibHostOptions options, RaylibRenderBackend backend)
+    private static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return;
+        }
+
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image))
+        {
+            EngineLog.Warning($"the window icon '{path}' could not be read: the window keeps the default icon");
+            return;
+        }
+
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
+    private static void Loop(Engine engine, RaylibHostOptions options, RaylibRenderBackend backend, QuickClickWatch? clicks)
     {
         var screen = Screen.For(engine);
         var pointer = PointerState.For(engine);
@@ -106,7 +128,7 @@ public static class RaylibHost
             screen.SetSize(frameWidth, frameHeight);
             if (!pointer.ScriptDriven)
             {
-                FeedPointer(pointer, renderWidth, renderHeight, frameWidth, frameHeight);
+                FeedPointer(pointer, renderWidth, renderHeight, frameWidth, frameHeight, clicks);
             }
 
             var frame = engine.Time.FrameCount + 1;
@@ -125,14 +147,22 @@ public static class RaylibHost
         }
     }
 
-    /// <summary>The mouse as the single touch, in frame pixels from the bottom left.</summary>
-    private static void FeedPointer(PointerState pointer, int renderWidth, int renderHeight, int frameWidth, int frameHeight)
+    /// <summary>The mouse as the single touch, in frame pixels from the bottom left; a click the window missed comes as a press and a release.</summary>
+    private static void FeedPointer(PointerState pointer, int renderWidth, int renderHeight, int frameWidth, int frameHeight, QuickClickWatch? clicks)
     {
         var mouse = RL.GetMousePosition();
         var screenWidth = Math.Max(1, RL.GetScreenWidth());
         var screenHeight = Math.Max(1, RL.GetScreenHeight());
         var x = (mouse.X * renderWidth / screenWidth) - ((renderWidth - frameWidth) / 2);
         var y = (mouse.Y * renderHeight / screenHeight) - ((renderHeight - frameHeight) / 2);
-        pointer.Set(new Vector2(x, frameHeight - y), RL.IsMouseButtonDown(MouseButton.Left));
+        var position = new Vector2(x, frameHeight - y);
+        var down = RL.IsMouseButtonDown(MouseButton.Left);
+        pointer.Set(position, down);
+        var active = down || RL.IsMouseButtonReleased(MouseButton.Left);
+        if (clicks?.Poll(RL.IsMouseButtonPressed(MouseButton.Left), active, RL.IsCursorOnScreen()) == true)
+        {
+            pointer.Set(position, true);
+            pointer.Set(position, false);
+        }
     }
 }

@@ -13,6 +13,9 @@ public sealed class RaylibHostOptions
 
     public bool StartFullScreen { get; init; }
 
+    /// <summary>A PNG shown as the window's icon; none when null or missing.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Where fonts are looked for; the engine's content folder when null.</summary>
     public string? ContentDirectory { get; init; }
 
@@ -27,6 +30,9 @@ public sealed class RaylibHostOptions
 
     /// <summary>Called once the window and backend exist and before the first frame (the UI adds its draw passes here).</summary>
     public Action<RaylibRenderBackend>? OnBackendReady { get; init; }
+
+    /// <summary>Shows the graphics library's own info lines (only in a development run).</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Disposes the engine when the loop ends (flushing the store); on by default.</summary>
     public bool DisposeEngineOnExit { get; init; } = true;

@@ -48,6 +48,13 @@ internal sealed class ContentBinder
 
     public object? BindRoot(Type type)
     {
+        if (FirstInvalidUtf8() is { } bad)
+        {
+            var (badLine, badColumn) = PositionOf(bad);
+            AddError(badLine, badColumn, "", string.Create(CultureInfo.InvariantCulture, $"the file is not valid UTF-8 text (byte 0x{_utf8[bad]:X2}); save it as UTF-8"));
+            return null;
+        }
+
         var reader = new Utf8JsonReader(_utf8.AsSpan(_bomLength), ReaderOptions);
         try
         {
@@ -77,6 +84,12 @@ internal sealed class ContentBinder
             var line = (int)(e.LineNumber ?? 0) + 1;
             var column = (int)(e.BytePositionInLine ?? 0) + 1;
             AddError(line, column, _currentPath, "invalid JSON: " + TrimLocation(e.Message));
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A string escape that decodes to a lone surrogate ("\uD800") cannot become text.
+            Report(ref reader, _currentPath, "invalid text in a string: " + e.Message);
             return null;
         }
     }
@@ -239,11 +252,24 @@ internal sealed class ContentBinder
         ok = true;
         var members = MembersOf(type);
         var target = Create(type);
+        var seen = new Dictionary<string, (int Line, int Column)>(StringComparer.OrdinalIgnoreCase);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             var name = reader.GetString()!;
             var memberPath = path.Length == 0 ? name : path + "." + name;
             _currentPath = memberPath;
+            var at = Position(ref reader);
+            if (!seen.TryAdd(name, at))
+            {
+                // Keys are matched ignoring case, so "Level" and "level" are the same field written twice.
+                var first = seen[name];
+                AddError(at.Line, at.Column, memberPath, string.Create(CultureInfo.InvariantCulture, $"the field is written twice: at {first.Line}:{first.Column} and at {at.Line}:{at.Column}"));
+                reader.Read();
+                reader.Skip();
+                ok = false;
+                continue;
+            }
+
             if (!members.TryGetValue(name, out var member))
             {
                 Report(ref reader, memberPath, $"unknown field of {type.Name}");
@@ -301,9 +327,10 @@ internal sealed class ContentBinder
         ErrorCount++;
     }
 
-    private (int Line, int Column) Position(ref Utf8JsonReader reader)
+    private (int Line, int Column) Position(ref Utf8JsonReader reader) => PositionOf((int)reader.TokenStartIndex + _bomLength);
+
+    private (int Line, int Column) PositionOf(int offset)
     {
-        var offset = (int)reader.TokenStartIndex + _bomLength;
         var line = _lineStarts.BinarySearch(offset);
         if (line < 0)
         {
@@ -312,7 +339,7 @@ internal sealed class ContentBinder
 
         // Columns count characters, not bytes: UTF-8 continuation bytes do not start a character.
         var column = 1;
-        for (var i = _lineStarts[line]; i < offset; i++)
+        for (var i = Math.Max(_lineStarts[line], _bomLength); i < offset; i++)
         {
             if ((_utf8[i] & 0xC0) != 0x80)
             {
@@ -474,6 +501,28 @@ internal sealed class ContentBinder
 
     private static NotSupportedException Unsupported(Type type) =>
         new($"content cannot be read into {type.Name}: it needs a public parameterless constructor and public fields");
+
+    /// <summary>The offset of the first byte that does not belong to valid UTF-8, or null when all of it is valid.</summary>
+    private int? FirstInvalidUtf8()
+    {
+        var text = _utf8.AsSpan();
+        if (System.Text.Unicode.Utf8.IsValid(text))
+        {
+            return null;
+        }
+
+        for (var i = 0; i < text.Length;)
+        {
+            if (Rune.DecodeFromUtf8(text[i..], out _, out var used) != System.Buffers.OperationStatus.Done)
+            {
+                return i;
+            }
+
+            i += used;
+        }
+
+        return null;
+    }
 
     private bool IsBlank()
     {

@@ -29,6 +29,18 @@ public sealed class ContentErrors : IReadOnlyList<ContentError>
         }
     }
 
+    /// <summary>Logs every problem and records each as what keeps <paramref name="engine"/>'s run from being played.</summary>
+    public void LogAsFailure(Stoneleaf.Platform.Core.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Log();
+        var failure = RunFailure.For(engine);
+        foreach (var error in _errors)
+        {
+            failure.Report(error.ToString());
+        }
+    }
+
     public void Clear() => _errors.Clear();
 
     public IEnumerator<ContentError> GetEnumerator() => _errors.GetEnumerator();

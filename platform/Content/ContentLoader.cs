@@ -12,13 +12,20 @@ namespace Stoneleaf.Platform.Content;
 /// </remarks>
 public static class ContentLoader
 {
-    /// <summary>Loads <paramref name="relativePath"/> under the engine's content folder; problems go to the engine log.</summary>
+    /// <summary>
+    /// Loads <paramref name="relativePath"/> under the engine's content folder; problems go to the engine log and make
+    /// the run a failure (<see cref="RunFailure"/>), so the player sees them instead of a game that cannot start.
+    /// </summary>
     public static T? Load<T>(string relativePath)
         where T : class
     {
         var errors = new ContentErrors();
         var record = Load<T>(relativePath, errors);
-        errors.Log();
+        if (errors.HasErrors)
+        {
+            errors.LogAsFailure(Engine.Current);
+        }
+
         return record;
     }
 
@@ -53,7 +60,7 @@ public static class ContentLoader
             return null;
         }
 
-        return Parse<T>(bytes, displayPath, errors);
+        return Parse<T>(bytes, displayPath, errors, Path.GetFullPath(fullPath));
     }
 
     /// <summary>Reads a record from JSON text, naming it <paramref name="displayPath"/> in problems.</summary>
@@ -66,6 +73,9 @@ public static class ContentLoader
 
     /// <summary>Reads a record from UTF-8 JSON, naming it <paramref name="displayPath"/> in problems.</summary>
     public static T? Parse<T>(byte[] utf8Json, string displayPath, ContentErrors errors)
+        where T : class => Parse<T>(utf8Json, displayPath, errors, null);
+
+    private static T? Parse<T>(byte[] utf8Json, string displayPath, ContentErrors errors, string? fullPath)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(utf8Json);
@@ -91,7 +101,7 @@ public static class ContentLoader
 
         if (record is IContentValidation validated)
         {
-            var validation = new ContentValidation(displayPath, binder.Positions, errors);
+            var validation = new ContentValidation(displayPath, binder.Positions, errors, fullPath);
             try
             {
                 validated.Validate(validation);

@@ -7,15 +7,19 @@ public sealed class ContentValidation
     private readonly IReadOnlyDictionary<string, (int Line, int Column)> _positions;
     private readonly ContentErrors _errors;
 
-    internal ContentValidation(string file, IReadOnlyDictionary<string, (int Line, int Column)> positions, ContentErrors errors)
+    internal ContentValidation(string file, IReadOnlyDictionary<string, (int Line, int Column)> positions, ContentErrors errors, string? fullPath = null)
     {
         _file = file;
+        FullPath = fullPath;
         _positions = positions;
         _errors = errors;
     }
 
     /// <summary>The file as shown to people.</summary>
     public string File => _file;
+
+    /// <summary>Where the file is on disk, or null when the record was read from text (checks of neighbouring files skip then).</summary>
+    public string? FullPath { get; }
 
     /// <summary>How many problems were reported for this record so far.</summary>
     public int ErrorCount { get; private set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Mathematics;
 using Stoneleaf.Platform.Reactive;
 using Stoneleaf.Platform.Storage;
 using Stoneleaf.Platform.Tweens;
@@ -24,6 +25,8 @@ public sealed partial class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        Seed = Options.Seed ?? RandomService.FreshSeed();
+        Random = new RandomService(Seed);
         Time = new EngineTime();
         World = new SceneWorld();
         Lifecycle = new Lifecycle(this);
@@ -54,6 +57,15 @@ public sealed partial class Engine : IDisposable
     public EngineOptions Options { get; }
 
     public EngineTime Time { get; }
+
+    /// <summary>The seed of <see cref="Random"/>: the options' seed, or a fresh one when they gave none.</summary>
+    public int Seed { get; }
+
+    /// <summary>
+    /// The run's only random generator: every draw of the game comes from here (also through
+    /// <see cref="RandomService.Shared"/>), so that the same seed and the same input play the same run.
+    /// </summary>
+    public RandomService Random { get; }
 
     public SceneWorld World { get; }
 

@@ -17,4 +17,7 @@ public sealed class EngineOptions
     public string? DataDirectory { get; init; }
 
     public bool Headless { get; init; } = true;
+
+    /// <summary>The seed of the run's random generator; null draws a fresh one (see <see cref="Engine.Seed"/>).</summary>
+    public int? Seed { get; init; }
 }

@@ -11,6 +11,6 @@ public sealed class ConsoleLogSink : ILogSink
             LogLevel.Error => "error: ",
             _ => "",
         };
-        Console.Error.WriteLine(prefix + message);
+        Console.Error.WriteLine(prefix + LogText.Plain(message));
     }
 }

@@ -16,6 +16,7 @@ public interface ILogSink
 
 /// <summary>
 /// The engine log: info, warning and error lines with an optional context object.
+/// <see cref="MinimumLevel"/> drops the lines below it (release runs keep warnings and errors);
 /// <see cref="Enabled"/> switches it off completely (no sink sees anything).
 /// </summary>
 public static class EngineLog
@@ -26,18 +27,26 @@ public static class EngineLog
     /// <summary>When false, nothing is logged at all.</summary>
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>Lines below this level are dropped; warnings and errors always reach the player's log in a release run.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
 
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context);
 
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
 
-    public static void Exception(Exception exception, object? context = null) =>
-        Write(LogLevel.Error, exception.ToString(), context);
+    /// <summary>One error line naming the exception and where it was thrown; the full trace follows as an info line.</summary>
+    public static void Exception(Exception exception, object? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Error, LogText.Describe(exception), context);
+        Write(LogLevel.Info, exception.ToString(), context);
+    }
 
     public static void Write(LogLevel level, string message, object? context)
     {
-        if (!Enabled)
+        if (!Enabled || level < MinimumLevel)
         {
             return;
         }
@@ -67,12 +76,14 @@ public static class EngineLog
         return new SinkHandle(sink);
     }
 
-    /// <summary>Replaces every sink (tests use this to capture the log).</summary>
-    public static void SetSinks(params ILogSink[] sinks)
+    /// <summary>Replaces every sink (hosts and tests); returns the sinks there were, to put back later.</summary>
+    public static ILogSink[] SetSinks(params ILogSink[] sinks)
     {
         lock (Gate)
         {
+            var previous = _sinks;
             _sinks = [.. sinks];
+            return previous;
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Stoneleaf.Platform.Diagnostics;
 
-/// <summary>Appends log lines to a file; used by windowed runs (the file lives in the data folder).</summary>
+/// <summary>Appends log lines to a file, one plain line each; every run keeps one in its data folder.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object _gate = new();
@@ -23,7 +23,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer?.WriteLine($"{DateTime.UtcNow:O} {level}: {message}");
+            _writer?.WriteLine($"{DateTime.UtcNow:O} {level}: {LogText.Plain(message)}");
         }
     }
 

@@ -58,10 +58,6 @@ public sealed class RunReport
         return copy.ToJsonString(WriteOptions);
     }
 
-    public void WriteTo(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, ToJson());
-    }
+    /// <summary>Writes the report to <paramref name="path"/>; its folder must exist (none is created).</summary>
+    public void WriteTo(string path) => File.WriteAllText(Path.GetFullPath(path), ToJson());
 }

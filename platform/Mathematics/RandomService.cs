@@ -26,8 +26,17 @@ public sealed class RandomService
         _source = source;
     }
 
-    /// <summary>The process-wide generator; main thread only, like the rest of the game.</summary>
-    public static RandomService Shared { get; } = new();
+    // Draws made with no engine running (tools, tests of the helpers) come from here.
+    private static readonly RandomService Unowned = new();
+
+    /// <summary>
+    /// The running engine's generator (<see cref="Core.Engine.Random"/>), seeded by the run; without an engine, an
+    /// unseeded one. Main thread only, like the rest of the game.
+    /// </summary>
+    public static RandomService Shared => Core.Engine.HasCurrent ? Core.Engine.Current.Random : Unowned;
+
+    /// <summary>A seed no earlier run predicts, for a run that was not given one; non-negative so it reads back as an option.</summary>
+    public static int FreshSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
 
     /// <summary>A float in 0..1, both included.</summary>
     public float Value => _source.Next(0, FloatSteps + 1) / (float)FloatSteps;

@@ -19,6 +19,8 @@ internal static class KeyValueFileFormat
     private const string PositiveInfinityText = "Infinity";
     private const string NegativeInfinityText = "-Infinity";
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
@@ -64,10 +66,17 @@ internal static class KeyValueFileFormat
     /// <summary>Parses a whole file; throws <see cref="InvalidDataException"/> when anything in it is not as written.</summary>
     public static Dictionary<string, StoreValue> Read(byte[] bytes)
     {
+        // A byte-order mark (some editors add one) is not part of the JSON.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Utf8Bom))
+        {
+            json = json[Utf8Bom.Length..];
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes);
+            document = JsonDocument.Parse(json);
         }
         catch (JsonException e)
         {
@@ -82,9 +91,17 @@ internal static class KeyValueFileFormat
             }
 
             var values = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-            foreach (var entry in document.RootElement.EnumerateObject())
+            try
             {
-                values[entry.Name] = ReadEntry(entry.Name, entry.Value);
+                foreach (var entry in document.RootElement.EnumerateObject())
+                {
+                    values[entry.Name] = ReadEntry(entry.Name, entry.Value);
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                // Text that decodes to a lone surrogate or is not UTF-8 cannot be read as a string.
+                throw new InvalidDataException($"invalid text ({e.Message})", e);
             }
 
             return values;

@@ -1,25 +1,28 @@
-using System.Reflection;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 
 namespace Stoneleaf.Core.ECS;
 
-/// <summary>Adds the system classes marked <see cref="RegisterAutomatically"/> once, after the first scene is loaded.</summary>
+/// <summary>
+/// Adds the system classes marked <see cref="RegisterAutomatically"/> once, after the first scene is loaded. The program
+/// names its system classes (a list, not a scan of every type of every loaded assembly, which cost a tenth of a short
+/// run's start-up); of those, the marked concrete ones are added.
+/// </summary>
 public static class EcsBootstrap
 {
     private const string AlreadyRegisteredMessage = "System {0} is already registered.";
-
-    private static readonly Lazy<IReadOnlyList<Type>> AutomaticClasses = new(FindAutomaticClasses);
+    private const string NotASystemMessage = "{0} is not a concrete system class; it is not registered.";
 
     private static Engine? _installedOn;
 
     /// <summary>
-    /// Runs <see cref="RegisterAutomaticSystems"/> right after the next scene load of <paramref name="engine"/>, when
-    /// that scene's creation and enable hooks have run and before its first frame. Once per engine.
+    /// Runs <see cref="RegisterAutomaticSystems"/> over <paramref name="systemClasses"/> right after the next scene load of
+    /// <paramref name="engine"/>, when that scene's creation and enable hooks have run and before its first frame. Once per engine.
     /// </summary>
-    public static void Install(Engine engine)
+    public static void Install(Engine engine, IReadOnlyList<Type> systemClasses)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(systemClasses);
         if (ReferenceEquals(_installedOn, engine))
         {
             return;
@@ -29,16 +32,20 @@ public static class EcsBootstrap
         void OnSceneLoaded(string sceneName)
         {
             engine.Scenes.SceneLoaded -= OnSceneLoaded;
-            RegisterAutomaticSystems();
+            RegisterAutomaticSystems(systemClasses);
         }
 
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>Adds one behaviour of every marked concrete system class not yet catalogued to the container's object.</summary>
-    public static void RegisterAutomaticSystems()
+    /// <summary>
+    /// Adds one behaviour of every marked concrete system class of <paramref name="systemClasses"/> not yet catalogued to
+    /// the container's object, in full-name order.
+    /// </summary>
+    public static void RegisterAutomaticSystems(IReadOnlyList<Type> systemClasses)
     {
-        var classes = AutomaticClasses.Value;
+        ArgumentNullException.ThrowIfNull(systemClasses);
+        var classes = AutomaticClasses(systemClasses);
         if (classes.Count == 0)
         {
             return;
@@ -62,36 +69,25 @@ public static class EcsBootstrap
         }
     }
 
-    /// <summary>The marked concrete system classes of every loaded assembly, in full-name order.</summary>
-    internal static IReadOnlyList<Type> FindAutomaticClasses()
+    /// <summary>The marked concrete system classes among <paramref name="systemClasses"/>, each once, in full-name order.</summary>
+    internal static IReadOnlyList<Type> AutomaticClasses(IReadOnlyList<Type> systemClasses)
     {
         var found = new List<Type>();
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var type in systemClasses)
         {
-            foreach (var type in LoadableTypes(assembly))
+            if (type is not { IsClass: true, IsAbstract: false, ContainsGenericParameters: false } || !type.IsSubclassOf(typeof(BaseSystem)))
             {
-                if (type is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false }
-                    && type.IsSubclassOf(typeof(BaseSystem))
-                    && SystemDeclarations.Of(type).RegisterAutomatically)
-                {
-                    found.Add(type);
-                }
+                EngineLog.Error(string.Format(NotASystemMessage, type?.FullName ?? "null"));
+                continue;
+            }
+
+            if (SystemDeclarations.Of(type).RegisterAutomatically && !found.Contains(type))
+            {
+                found.Add(type);
             }
         }
 
         found.Sort(static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         return found;
-    }
-
-    private static Type[] LoadableTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.OfType<Type>().ToArray();
-        }
     }
 }

@@ -27,8 +27,11 @@ public static class DrinkTemplates
     /// <summary>How much bigger than a 10 % drink a drink of <paramref name="percent"/> is drawn.</summary>
     public static float SizeFor(float percent) => Math.Clamp(0.75f + (percent / 40f), 0.75f, 2f);
 
-    /// <summary>The full size of the pickup trigger of a drink of <paramref name="percent"/>.</summary>
-    public static Vector3 TriggerSizeFor(float percent) => new Vector3(1.4f, 2.4f, 1.4f) * Math.Max(1f, SizeFor(percent));
+    /// <summary>The radius of the pickup trigger of a drink of <paramref name="percent"/>: an upright capsule about the spin axis.</summary>
+    public static float TriggerRadiusFor(float percent) => 0.7f * Math.Max(1f, SizeFor(percent));
+
+    /// <summary>The full height of the pickup trigger of a drink of <paramref name="percent"/>.</summary>
+    public static float TriggerHeightFor(float percent) => 2.4f * Math.Max(1f, SizeFor(percent));
 
     /// <summary>A drink of style <paramref name="name"/> that adds <paramref name="percent"/> to the need.</summary>
     public static ObjectTemplate Create(string name, float percent)
@@ -41,9 +44,12 @@ public static class DrinkTemplates
         var size = SizeFor(percent);
         return new ObjectTemplate(name, root =>
         {
-            var trigger = root.AddComponent<BoxCollider>();
+            // The drink spins about its upright axis; a pickup volume round about that axis is the same at every
+            // spin phase, so whether a drink is taken depends on the runner's path only.
+            var trigger = root.AddComponent<CapsuleCollider>();
             trigger.IsTrigger = true;
-            trigger.Size = TriggerSizeFor(percent);
+            trigger.Radius = TriggerRadiusFor(percent);
+            trigger.Height = TriggerHeightFor(percent);
             trigger.Center = new Vector3(0f, 1.2f, 0f);
             PieceParts.Part(root, "Shadow", PieceParts.Cylinder, ShadowMat, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f * size, 0.01f, 0.9f * size));
             var model = PieceParts.Empty(root, "Model", new Vector3(0f, 0.35f, 0f));

@@ -14,6 +14,7 @@ internal sealed class EcsScope : IDisposable
     public EcsScope()
     {
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(Log);
         Engine = new Engine();
         var container = EntitiesContainer.Instance!;
@@ -58,5 +59,6 @@ internal sealed class EcsScope : IDisposable
         Engine.Dispose();
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
     }
 }

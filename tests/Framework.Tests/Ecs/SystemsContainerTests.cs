@@ -118,7 +118,8 @@ public sealed class SystemsContainerTests : IDisposable
         SysAutomatic? seenBeforeFirstFrame = null;
         engine.Scenes.Register(new SceneDefinition("First", _ => new SceneObject("Entity").AddComponent<CA>()));
         engine.Scenes.Register(new SceneDefinition("Second", _ => { }));
-        EcsBootstrap.Install(engine);
+        Type[] classes = [typeof(SysStepping), typeof(SysAutomatic), typeof(SysAutomatic)];
+        EcsBootstrap.Install(engine, classes);
         engine.Scenes.SceneLoaded += _ => seenBeforeFirstFrame ??= SystemsContainer.Instance!.GetComponent<SysAutomatic>();
 
         engine.Scenes.LoadScene("First");
@@ -129,8 +130,21 @@ public sealed class SystemsContainerTests : IDisposable
         Assert.True(system.Initialized.Value);
 
         engine.Scenes.LoadScene("Second");
-        EcsBootstrap.RegisterAutomaticSystems();
+        EcsBootstrap.RegisterAutomaticSystems(classes);
         Assert.Single(SystemsContainer.Instance.SceneObject.GetComponents<SysAutomatic>());
+        Assert.Null(SystemsContainer.Instance.GetComponent<SysStepping>());
         Assert.Contains($"System {typeof(SysAutomatic).FullName} is already registered.", _scope.Log.Infos);
+    }
+
+    [Fact]
+    public void AutomaticRegistration_OfANamedClassThatIsNoConcreteSystem_LogsItAndRegistersTheRest()
+    {
+        Type[] classes = [typeof(string), typeof(BaseSystem), typeof(SysAutomatic)];
+
+        var found = EcsBootstrap.AutomaticClasses(classes);
+
+        Assert.Equal([typeof(SysAutomatic)], found);
+        Assert.Contains("System.String is not a concrete system class; it is not registered.", _scope.Log.Errors);
+        Assert.Contains($"{typeof(BaseSystem).FullName} is not a concrete system class; it is not registered.", _scope.Log.Errors);
     }
 }

@@ -17,6 +17,7 @@ internal sealed class InputRig : IDisposable
     public InputRig(int width = 1080, int height = 1920, Action<MInput, Transform>? author = null)
     {
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(Log);
         Engine = new Engine();
         Screen.For(Engine).SetSize(width, height);
@@ -76,5 +77,6 @@ internal sealed class InputRig : IDisposable
         Engine.Dispose();
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
     }
 }

@@ -9,6 +9,7 @@ internal sealed class EngineScope : IDisposable
     public EngineScope()
     {
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(Log);
         Engine = new Engine();
     }
@@ -40,5 +41,6 @@ internal sealed class EngineScope : IDisposable
         Engine.Dispose();
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
     }
 }

@@ -17,6 +17,7 @@ public sealed class PoolTests : IDisposable
     public PoolTests()
     {
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(_log);
         _engine = new Engine();
     }

@@ -15,6 +15,7 @@ internal sealed class UiScope : IDisposable
     public UiScope()
     {
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(Log);
         Engine = new Engine();
         Screen.For(Engine).SetSize(1080, 1920);
@@ -71,5 +72,6 @@ internal sealed class UiScope : IDisposable
         Engine.Dispose();
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
     }
 }

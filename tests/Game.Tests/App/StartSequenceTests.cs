@@ -25,6 +25,7 @@ public sealed class StartSequenceTests : IDisposable
         _engine?.Dispose();
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
     }
 
     public static TheoryData<bool, int, string[], PublisherSdkEvent[]> Launches => new()
@@ -97,13 +98,14 @@ public sealed class StartSequenceTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void OnlyDevelopmentBuilds_KeepMultiTouchAndTheLog(bool development)
+    public void OnlyDevelopmentBuilds_KeepMultiTouchAndInfoLines_WarningsAndErrorsAlwaysLog(bool development)
     {
         Start(development, loadLevelInMenu: false, storedLevel: 3);
 
         Run(frames: 2);
 
-        Assert.Equal(development, EngineLog.Enabled);
+        Assert.True(EngineLog.Enabled);
+        Assert.Equal(development ? LogLevel.Info : LogLevel.Warning, EngineLog.MinimumLevel);
         Assert.Equal(development, DeviceInfo.MultiTouchEnabled);
     }
 
@@ -119,11 +121,13 @@ public sealed class StartSequenceTests : IDisposable
         Assert.DoesNotContain("menu", app.Steps);
         Assert.Empty(_sdk.Events);
         Assert.Contains(_log.Errors, e => e.Contains("level template missing", StringComparison.Ordinal));
+        Assert.StartsWith(AppCoreBehaviour.StartFailedPrefix, RunFailure.For(Engine.Current).Summary);
     }
 
     private RecordingAppCore Start(bool development, bool loadLevelInMenu, int storedLevel)
     {
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(_log);
         _engine = new Engine(new EngineOptions { DevelopmentBuild = development });
         _engine.SetService<IPublisherSdk>(_sdk);

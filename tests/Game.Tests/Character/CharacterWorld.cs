@@ -115,11 +115,11 @@ internal sealed class CharacterWorld : IDisposable
         return player;
     }
 
-    public void Frames(int count)
+    public void Frames(int count, double dt = Dt)
     {
         for (var i = 0; i < count; i++)
         {
-            Engine.RunFrame(Dt);
+            Engine.RunFrame(dt);
         }
     }
 

@@ -27,10 +27,10 @@ public sealed class FinishRunOutAllocationTests
         // The second shipped level reaches the finish with need left, so its run-out lasts.
         store.SetInt("Level", 1);
         var report = new RunReport();
-        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = RoundFixture.ContentDirectory });
+        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = RoundFixture.ContentDirectory, Seed = 1 });
         engine.SetService(report);
         engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
-        QuenchwayGame.Register(engine, new GameSetup { Autoplay = "best", Seed = 1 });
+        QuenchwayGame.Register(engine, new GameSetup { Autoplay = "best" });
         engine.Scenes.LoadScene(MainScene.Name);
 
         Player? watched = null;
@@ -65,6 +65,7 @@ public sealed class FinishRunOutAllocationTests
         host.Run(5000, report);
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
 
         Assert.True(finishedAt >= 0, "the round never reached the finish");
         Assert.True(frames > 60, $"only {frames} run-out frames after the first {SettlingFrames}");

@@ -54,7 +54,7 @@ public sealed class PlayerMovementTests
     [Theory]
     [InlineData(0.1f)]
     [InlineData(-0.25f)]
-    public void Dragging_ShiftsSideways_ByTheSideSpeedTimesTheLastFramesDrag(float screenWidths)
+    public void Dragging_ShiftsSideways_ByTheSideGainTimesTheLastFramesDrag(float screenWidths)
     {
         using var world = new CharacterWorld();
         var player = world.StartRound();
@@ -66,7 +66,7 @@ public sealed class PlayerMovementTests
         world.Frames(1);
         var input = player.GetComponent<PlayerInput>()!;
         Assert.Equal(screenWidths, input.Delta.Value.X, 4);
-        Assert.Equal(2.5f * screenWidths * (float)CharacterWorld.Dt, player.Transform.Position.X - before, 4);
+        Assert.Equal(2.5f * screenWidths, player.Transform.Position.X - before, 4);
 
         // The finger rests: no drag, no sideways speed.
         var after = player.Transform.Position.X;
@@ -84,7 +84,7 @@ public sealed class PlayerMovementTests
     [InlineData(6f, 4.5f)]
     [InlineData(-6f, -4.5f)]
     [InlineData(3f, 3f)]
-    public void Clamp_KeepsTheCharacterWithinTheDistanceOnEachWorldAxis(float pushX, float expectedX)
+    public void Clamp_KeepsTheCharacterWithinTheDistanceOfTheCentreLine(float pushX, float expectedX)
     {
         using var world = new CharacterWorld();
         var player = world.StartRound();
@@ -96,16 +96,51 @@ public sealed class PlayerMovementTests
         Assert.Equal(expectedX, player.Transform.Position.X, 3);
     }
 
-    [Fact]
-    public void ClampTransform_IsABoxAlignedWithTheWorldAxes()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    [InlineData(-45f)]
+    [InlineData(90f)]
+    public void ClampTransform_HoldsTheSameWidthAcrossThePath_AtEveryHeading(float heading)
     {
         using var engine = new Engine();
         var t = new SceneObject("T").Transform;
-        t.Position = new Vector3(10f, 3f, -10f);
+        var origin = new Vector3(1f, 0f, 1f);
+        var forward = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, heading, 0f));
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var cases = new (Vector3 Push, float Side, float Along)[]
+        {
+            (right * 5f, 2.2f, 0f),
+            (-right * 5f, -2.2f, 0f),
+            (right * 1f, 1f, 0f),
+            ((right * 4f) + (forward * 9f), 2.2f, 3f),
+            (-forward * 9f, 0f, -3f),
+        };
 
-        PlayerControl.ClampTransform(t, new Vector3(1f, 0f, 1f), 4.5f, 2f);
+        foreach (var (push, side, along) in cases)
+        {
+            t.Position = origin + push + new Vector3(0f, 3f, 0f);
+            PlayerControl.ClampTransform(t, origin, forward * 2f, 2.2f, 3f);
 
-        Assert.Equal(new Vector3(5.5f, 3f, -1f), t.Position);
+            var offset = t.Position - origin;
+            Assert.Equal(side, Vector3.Dot(offset, right), 3);
+            Assert.Equal(along, Vector3.Dot(offset, forward), 3);
+            Assert.Equal(3f, t.Position.Y);
+        }
+    }
+
+    [Fact]
+    public void ClampTransform_WithNoUsableDirection_ClampsAlongTheWorldAxes()
+    {
+        using var engine = new Engine();
+        var t = new SceneObject("T").Transform;
+        foreach (var direction in new[] { Vector3.Zero, Vector3.UnitY, new Vector3(float.NaN, 0f, 0f) })
+        {
+            t.Position = new Vector3(10f, 3f, -10f);
+            PlayerControl.ClampTransform(t, new Vector3(1f, 0f, 1f), direction, 4.5f, 2f);
+            Assert.Equal(new Vector3(5.5f, 3f, -1f), t.Position);
+        }
     }
 
     [Fact]
@@ -248,9 +283,9 @@ public sealed class PlayerMovementTests
     [Theory]
     [InlineData(60f)]
     [InlineData(35f)]
-    public void Finish_DrainsTheNeedOverThreeSeconds_SlidesOn_AndWins(float pee)
+    public void FixedRunOut_DrainsTheNeedOverThreeSeconds_SlidesOn_AndWins(float pee)
     {
-        using var world = new CharacterWorld();
+        using var world = new CharacterWorld(new CoreConfig { finishRunOutFixed = true });
         var player = world.StartRound();
         world.Seconds(1);
         player.PeePercent.Value = pee;
@@ -270,10 +305,54 @@ public sealed class PlayerMovementTests
         Assert.Equal((start + slide).Z, player.Transform.Position.Z, 0);
     }
 
-    [Fact]
-    public void Finish_WithNoNeed_WinsOnTheFirstFrame()
+    /// <summary>One unit per 10 % at 2.5 units a second, kept between 1 s and 4 s: 10 % crawls, 100 % stops at the longest.</summary>
+    [Theory]
+    [InlineData(10f, 1f, 1f)]
+    [InlineData(55f, 5.5f, 2.2f)]
+    [InlineData(100f, 10f, 4f)]
+    public void RunOut_SlidesAsFarAsTheNeedCarriedAsks_DrainingItToZero(float pee, float distance, float seconds)
     {
         using var world = new CharacterWorld();
+        var player = world.StartRound();
+        world.Seconds(1);
+        player.PeePercent.Value = pee;
+        using var won = new SignalCount<R3.Unit>(world.Game.WinConditionReached);
+        var start = player.Transform.Position;
+
+        player.FinishReached.Fire();
+        world.Seconds(seconds / 2);
+        Assert.Equal(pee / 2, player.PeePercent.Value, 0);
+        world.Seconds((seconds / 2) - 0.05);
+        Assert.Equal(0, won.Count);
+        Assert.True(player.IsMoving.Value);
+
+        world.Seconds(0.1);
+        Assert.Equal(1, won.Count);
+        Assert.False(player.IsMoving.Value);
+        Assert.Equal(0f, player.PeePercent.Value);
+        Assert.Equal(distance, Vector3.Distance(start, player.Transform.Position), 1);
+    }
+
+    [Theory]
+    [InlineData(1f, 4f, 6f, 0f, 0f)]
+    [InlineData(1f, 4f, 6f, 3f, 1f)]
+    [InlineData(1f, 4f, 6f, 12f, 2f)]
+    [InlineData(1f, 4f, 6f, 60f, 4f)]
+    [InlineData(0f, 0f, 6f, 12f, 2f)]
+    [InlineData(1f, 4f, 0f, 12f, 4f)]
+    public void RunOutSeconds_FollowTheForwardSpeed_WithinTheAuthoredLimits(float min, float max, float speed, float units, float seconds)
+    {
+        var core = new CoreConfig { finishRunOutMinSeconds = min, finishRunOutMaxSeconds = max, moveSpeedFwd = speed };
+
+        Assert.Equal(seconds, PlayerControl.RunOutSeconds(core, units), 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Finish_WithNoNeed_WinsOnTheFirstFrame(bool fixedRunOut)
+    {
+        using var world = new CharacterWorld(new CoreConfig { finishRunOutFixed = fixedRunOut });
         var player = world.StartRound();
         world.Seconds(1);
         using var won = new SignalCount<R3.Unit>(world.Game.WinConditionReached);
@@ -282,5 +361,79 @@ public sealed class PlayerMovementTests
         world.Frames(1);
 
         Assert.Equal(1, won.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AToilet_OnceTheFinishIsReached_NeitherRelievesNorStopsTheRunOut(bool visitStartedFirst)
+    {
+        var core = new CoreConfig { lvlsDesireToPee = [0, 40, 70], durationMoveToToilet = 0.5f, durationInToilet = 1f };
+        using var world = new CharacterWorld(core);
+        var player = world.StartRound();
+        world.Seconds(1);
+        player.PeePercent.Value = 40f;
+        using var won = new SignalCount<R3.Unit>(world.Game.WinConditionReached);
+        var toilet = PlacedToilet(world, new Vector3(0f, 0f, 6f));
+
+        if (visitStartedFirst)
+        {
+            player.ToiletTriggered.Fire(30f);
+            world.Seconds(0.2);
+            player.FinishReached.Fire();
+        }
+        else
+        {
+            player.FinishReached.Fire();
+            world.Frames(1);
+            player.ToiletTriggered.Fire(30f);
+        }
+
+        world.Seconds(3.2);
+        Assert.Equal(1, won.Count);
+        Assert.InRange(player.PeePercent.Value, -0.5f, 0.5f);
+        Assert.False(player.IsMoving.Value);
+        Assert.True(toilet.Vacated);
+        world.Seconds(2);
+        Assert.InRange(player.PeePercent.Value, -0.5f, 0.5f);
+        Assert.False(player.IsMoving.Value);
+        Assert.DoesNotContain(world.Engine.World.FindAll<Stoneleaf.Platform.Rendering.TextMesh>(), t => t.Text == "-30%");
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [Fact]
+    public void TwoToiletsEnteredTogether_MakeOneVisit_WithBothReliefs_AndBothStallsShrinkAway()
+    {
+        var core = new CoreConfig { lvlsDesireToPee = [0, 40, 70], durationMoveToToilet = 0.5f, durationInToilet = 1f };
+        using var world = new CharacterWorld(core);
+        var player = world.StartRound();
+        world.Seconds(1);
+        player.PeePercent.Value = 80f;
+        var first = PlacedToilet(world, new Vector3(-1f, 0f, 6f));
+        var second = PlacedToilet(world, new Vector3(1f, 0f, 6f));
+
+        player.LastToilet = first;
+        player.ToiletTriggered.Fire(30f);
+        player.LastToilet = second;
+        player.ToiletTriggered.Fire(20f);
+        world.Seconds(1.3);
+        Assert.False(first.Vacated);
+        Assert.Equal(80f, player.PeePercent.Value);
+        world.Seconds(0.5);
+
+        Assert.Equal(30f, player.PeePercent.Value);
+        Assert.True(player.IsMoving.Value);
+        Assert.True(first.Vacated && second.Vacated);
+        Assert.Empty(world.Log.Errors);
+        Assert.Contains(PlayerControl.ToiletDuringVisitMessage, world.Log.Warnings);
+    }
+
+    private static Toilet PlacedToilet(CharacterWorld world, Vector3 position)
+    {
+        var toilet = new SceneObject("Toilet").AddComponent<Toilet>();
+        toilet.Transform.SetParent(world.Level!.Transform, keepWorldPose: false);
+        toilet.Transform.Position = position;
+        world.Player!.LastToilet = toilet;
+        return toilet;
     }
 }

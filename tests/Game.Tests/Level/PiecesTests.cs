@@ -49,6 +49,28 @@ public sealed class PiecesTests
         Assert.Equal(Quaternion.Identity, drink.Transform.LocalRotation);
     }
 
+    // The stand-in's sphere has a radius of 0.5 and a 10 % drink's pickup a radius of 0.7: a pass 1.15 to the side
+    // takes it, one 1.25 to the side misses it, whatever the spin has turned the drink to when the runner arrives.
+    [Theory]
+    [InlineData(1.15f, true)]
+    [InlineData(1.25f, false)]
+    public void ADrink_IsTakenOrMissedTheSameWay_AtEverySpinPhase(float side, bool taken)
+    {
+        for (var wait = 0; wait < 24; wait += 2)
+        {
+            using var rig = new WorldRig();
+            var level = rig.Load();
+            var drink = DrinkTemplates.Create(DrinkTemplates.Soda, 10f).Instantiate(new Vector3(0, 0, 10), Quaternion.Identity, level.Transform);
+            var player = rig.AddPlayer(new Vector3(side, 0.5f, 6));
+            rig.Frames(1 + wait);
+            var phase = drink.Transform.LocalRotation;
+
+            rig.MoveTo(player.SceneObject, new Vector3(side, 0.5f, 14));
+
+            Assert.True(taken != drink.IsAlive, $"passing {side} to the side after {wait} frames (spin {phase}): taken {!drink.IsAlive}");
+        }
+    }
+
     [Fact]
     public void PassingTheLeftGate_PlacesTheLeftToiletWithItsPercent_AndTheRightGateGoesInert()
     {
@@ -114,7 +136,7 @@ public sealed class PiecesTests
     }
 
     [Fact]
-    public void AToilet_GrowsIn_AndReactsToTheFirstEntryOnly()
+    public void AToilet_GrowsIn_ReactsToTheFirstEntryOnly_KeepsItsDoorOpen_AndShrinksAwayWhenVacated()
     {
         using var rig = new WorldRig();
         var level = rig.Load();
@@ -136,6 +158,20 @@ public sealed class PiecesTests
         Assert.Equal([25f], visits);
         Assert.Same(toilet, player.LastToilet);
         Assert.Equal(115f, open, 1f);
+        Assert.Equal(115f, toilet.Door.LocalEulerAngles.Y, 1f);
+
+        toilet.Vacate();
+        rig.Seconds(Toilet.VacateSeconds);
+        Assert.Equal(ToiletTemplates.StartScale, toilet.Transform.LocalScale.X, 3);
+        Assert.True(toilet.Vacated);
+
+        // Back from the pool, it grows in shut for the next visit.
+        rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 2));
+        toilet.SceneObject.SetActive(false);
+        toilet.SceneObject.SetActive(true);
+        rig.Seconds(0.6f);
+        Assert.False(toilet.Vacated || toilet.Triggered);
+        Assert.Equal(5f, toilet.Transform.LocalScale.X, 0.01f);
         Assert.Equal(0f, toilet.Door.LocalEulerAngles.Y, 1f);
     }
 
@@ -159,6 +195,37 @@ public sealed class PiecesTests
 
         Assert.Equal(["x2", "x3", "x5"], level.GetComponentsInChildren<FinishPad>().Select(p => p.MultiplierText!.Text));
         Assert.Equal([2, 3, 5], reported);
+    }
+
+    [Fact]
+    public void ALevelBuiltAgainInPlace_ReportsOnlyItsOwnCharacter_SoEveryRunOutSeesAllItsPads()
+    {
+        // A loop of one level: the old character stands on the x5 pad while the same level is built again around it.
+        using var rig = new WorldRig();
+        rig.Library.Add("L0", new ObjectTemplate("L0", root =>
+        {
+            WorldRig.BuildStraight(root);
+            var finish = LevelBuilder.Child(root, "Finish", new Vector3(0, 0, 20), Quaternion.Identity);
+            FinishTemplates.AddPads(finish, new FinishPlacement { Pads = [1, 2, 3, 4, 5], PadLength = 2f }, 6f);
+            var character = LevelBuilder.Child(root, "Character", new Vector3(0, 0.5f, 12), Quaternion.Identity);
+            character.Tag = "Player";
+            character.AddComponent<Stoneleaf.Platform.Physics.KinematicBody>();
+            character.AddComponent<Stoneleaf.Platform.Physics.SphereCollider>();
+            character.AddComponent<Player>();
+        }, typeof(Corvale.Quenchway.DataContainers.LevelData)));
+
+        var reports = new List<int>();
+        for (var round = 0; round < 3; round++)
+        {
+            var level = rig.Load();
+            rig.Frames(2);
+            var player = level.GetComponentInChildren<Player>()!;
+            Assert.Same(player, rig.World.Player);
+            reports.Clear();
+            using var _ = player.FinishZoneTriggered.Subscribe(reports.Add);
+            rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 29));
+            Assert.Equal([1, 2, 3, 4, 5], reports);
+        }
     }
 
     private static Material GateTemplatesMaterial(Gates gates, bool left) =>

@@ -73,7 +73,10 @@ internal sealed class WorldRig : IDisposable
     public MWorld World { get; private set; } = null!;
 
     /// <summary>A level of one ground piece with three path points from (0,0,0) to (0,0,20).</summary>
-    public static ObjectTemplate StraightLevel(string name) => new(name, root =>
+    public static ObjectTemplate StraightLevel(string name) => new(name, BuildStraight, typeof(LevelData));
+
+    /// <summary>Fills a level root as <see cref="StraightLevel"/> does.</summary>
+    public static void BuildStraight(SceneObject root)
     {
         root.AddComponent<PathCreator>();
         var ground = Child(root, "Ground");
@@ -88,7 +91,7 @@ internal sealed class WorldRig : IDisposable
             }),
         ];
         root.AddComponent<LevelData>();
-    }, typeof(LevelData));
+    }
 
     public void Frames(int count)
     {

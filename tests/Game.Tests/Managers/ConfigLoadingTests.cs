@@ -13,7 +13,15 @@ public sealed class ConfigLoadingTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "quenchway-config-" + Guid.NewGuid().ToString("N"), "content");
 
-    public ConfigLoadingTests() => Directory.CreateDirectory(Path.Combine(_content, "config"));
+    public ConfigLoadingTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "config"));
+        Directory.CreateDirectory(Path.Combine(_content, "levels"));
+        foreach (var level in new[] { "a", "a.json", "b.json", "c.json" })
+        {
+            File.WriteAllText(Path.Combine(_content, "levels", level), "{}");
+        }
+    }
 
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(_content)!, true);
 
@@ -153,6 +161,35 @@ public sealed class ConfigLoadingTests : IDisposable
 
         Assert.Null(ConfigFiles.Load<LevelsConfig>());
         Assert.Equal([expected], sink.Errors.ToArray());
+    }
+
+    [Theory]
+    [InlineData("CoreConfig.json", "{ \"moveSpeedFwd\": 0 }", "content/config/CoreConfig.json:1:19: moveSpeedFwd: expected a forward speed above 0, got 0")]
+    [InlineData("CoreConfig.json", "{ \"moveSpeedFwd\": -2 }", "moveSpeedFwd: expected a forward speed above 0, got -2")]
+    [InlineData("CoreConfig.json", "{ \"clampDistance\": -1 }", "content/config/CoreConfig.json:1:20: clampDistance: expected a clamp distance of 0 or more, got -1")]
+    [InlineData("CoreConfig.json", "{ \"durationInToilet\": -0.5 }", "durationInToilet: expected a duration of 0 or more seconds, got -0.5")]
+    [InlineData("CoreConfig.json", "{ \"lvlsDesireToPee\": [0, 50, 25] }", "content/config/CoreConfig.json:1:30: lvlsDesireToPee[2]: expected the thresholds in rising order, got 25 after 50")]
+    [InlineData("LevelsConfig.json", "{ \"WhenAllLevelsCompletedChoose\": \"LoopInterval\", \"Interval\": { \"x\": 2, \"y\": 1 }, \"Levels\": [\"a.json\", \"b.json\", \"c.json\"] }", "content/config/LevelsConfig.json:1:63: Interval: expected an interval from x to y with x at most y, got x 2 and y 1")]
+    [InlineData("LevelsConfig.json", "{ \"Levels\": [\"a.json\", \"missing.json\"] }", "content/config/LevelsConfig.json:1:24: Levels[1]: the level file 'missing.json' is not in levels/")]
+    [InlineData("LevelsConfig.json", "{ \"Levels\": [\"../config/CoreConfig.json\"] }", "Levels[0]: expected a file name in levels/, got the path '../config/CoreConfig.json'")]
+    [InlineData("DynamicDifficultyConfig.json", "{ \"MinMaxDifficulties\": { \"x\": 5, \"y\": -5 } }", "content/config/DynamicDifficultyConfig.json:1:25: MinMaxDifficulties: expected the lower limit x at most the upper limit y, got x 5 and y -5")]
+    public void OutOfRangeValue_IsALocatedError_AndNoRecord(string file, string json, string expected)
+    {
+        using var engine = NewEngine();
+        var sink = new RecordingLogSink();
+        using var _ = EngineLog.AddSink(sink);
+        Write(file, json);
+
+        var record = file switch
+        {
+            "CoreConfig.json" => ConfigFiles.Load<CoreConfig>(),
+            "LevelsConfig.json" => ConfigFiles.Load<LevelsConfig>(),
+            _ => (object?)ConfigFiles.Load<DynamicDifficultyConfig>(),
+        };
+
+        Assert.Null(record);
+        Assert.Contains(expected, Assert.Single(sink.Errors), StringComparison.Ordinal);
+        Assert.Contains(expected, RunFailure.For(engine).Summary, StringComparison.Ordinal);
     }
 
     [Fact]

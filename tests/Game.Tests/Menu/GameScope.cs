@@ -25,6 +25,7 @@ internal sealed class GameScope : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "menu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(Log);
         Store = new FileKeyValueStore(Path.Combine(DataFolder, "store.json"));
         Engine = new Engine(new EngineOptions { Store = Store, DevelopmentBuild = true, Headless = true, DataDirectory = DataFolder });
@@ -119,6 +120,7 @@ internal sealed class GameScope : IDisposable
         Store.Dispose();
         EngineLog.SetSinks(new ConsoleLogSink());
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         if (_ownsFolder)
         {
             TryDelete(DataFolder);

@@ -24,6 +24,7 @@ internal sealed class RoundFixture : IDisposable
     public RoundFixture(int storedLevel = 0, bool vibrationOn = true, VibrationsConfig? vibrations = null)
     {
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(Log);
         Engine = new Engine(new EngineOptions { DevelopmentBuild = true, ContentDirectory = ContentDirectory });
         Engine.SetService<IPublisherSdk>(Sdk);

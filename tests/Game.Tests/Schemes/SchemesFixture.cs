@@ -29,6 +29,7 @@ internal sealed class SchemesFixture : IDisposable
         }
 
         EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
         EngineLog.SetSinks(Log);
         Engine = new Engine(new EngineOptions { DevelopmentBuild = true });
         Engine.Store.SetInt("Level", storedLevel);

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
+using Quenchway.Bench.Runtime;
+
+namespace Quenchway.Bench.Round;
+
+/// <summary>
+/// Times whole processes of the game as a user or a script runs them cold: the executable with its shipped runtime
+/// settings, a fresh data folder each run, start-up included, and reports simulated seconds per CPU second of the process.
+/// </summary>
+public static partial class ColdRunBench
+{
+    private const int WarmupRuns = 1;
+    private const int DefaultRuns = 5;
+
+    /// <summary>Simulated seconds per CPU second a cold 20,000-frame run must reach, start-up included.</summary>
+    public const double TargetSpeed = 1000;
+
+    /// <summary>The runs measured: a name and the game's arguments.</summary>
+    public static readonly (string Name, string[] Args)[] Cases =
+    [
+        ("20,000 frames", ["--headless", "--autoplay", "best", "--frames", "20000"]),
+        ("level 11, 4,000 frames", ["--headless", "--level", "11", "--autoplay", "best", "--frames", "4000"]),
+    ];
+
+    /// <summary>The figures of one finished process.</summary>
+    public readonly record struct Sample(double GameSeconds, double CpuSeconds, double WallSeconds, double InProcessCpuSeconds, long PeakKiB, int ExitCode);
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        var runs = DefaultRuns;
+        var app = Path.Combine(ShippedRuntime.AppDirectory(), OperatingSystem.IsWindows() ? "quenchway.exe" : "quenchway");
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n is >= 1 and <= 100)
+            {
+                runs = n;
+                i++;
+            }
+            else if (args[i] == "--app" && i + 1 < args.Length)
+            {
+                app = Path.GetFullPath(args[++i]);
+            }
+            else
+            {
+                output.WriteLine($"cold: unknown or bad argument '{args[i]}' (use --runs 1..100, --app PATH)");
+                return 2;
+            }
+        }
+
+        if (!File.Exists(app))
+        {
+            output.WriteLine($"cold: no game executable at {app} (build it: dotnet build -c Release app)");
+            return 1;
+        }
+
+        output.WriteLine($"executable: {app}");
+        output.WriteLine(ShippedRuntime.Describe(ShippedRuntime.Variables(output)) + " (the executable's own configuration)");
+        output.WriteLine($"{runs} runs of each after {WarmupRuns} warm-up run, alternating, each with a fresh data folder; CPU = user + system of the whole process");
+        var samples = Cases.Select(_ => new List<Sample>()).ToArray();
+        for (var run = 0; run < WarmupRuns + runs; run++)
+        {
+            for (var c = 0; c < Cases.Length; c++)
+            {
+                var sample = RunOnce(app, Cases[c].Args);
+                if (sample.ExitCode != 0)
+                {
+                    output.WriteLine($"cold: '{Cases[c].Name}' exited with {sample.ExitCode}");
+                    return 1;
+                }
+
+                if (run >= WarmupRuns)
+                {
+                    samples[c].Add(sample);
+                }
+            }
+        }
+
+        for (var c = 0; c < Cases.Length; c++)
+        {
+            var list = samples[c];
+            var speeds = list.Select(s => s.GameSeconds / s.CpuSeconds).Order().ToArray();
+            var inProcess = list.Select(s => s.GameSeconds / s.InProcessCpuSeconds).Order().ToArray();
+            var cpu = list.Select(s => s.CpuSeconds).Order().ToArray();
+            var wall = list.Select(s => s.WallSeconds).Order().ToArray();
+            var peak = list.Select(s => s.PeakKiB).Order().ToArray();
+            output.WriteLine(ShippedRuntime.Invariant(
+                $"{Cases[c].Name} (quenchway {string.Join(' ', Cases[c].Args)}): {list[0].GameSeconds:F1} s simulated; speed median {Median(speeds):F0}x (min {speeds[0]:F0}x, max {speeds[^1]:F0}x) per CPU second of the process; CPU {Median(cpu):F3} s, wall {Median(wall):F3} s; {Median(inProcess):F0}x by the game's own report (from Main on)"));
+            if (OperatingSystem.IsLinux())
+            {
+                output.WriteLine(ShippedRuntime.Invariant($"  peak resident memory median {Median(peak) / 1024.0:F1} MiB (min {peak[0] / 1024.0:F1}, max {peak[^1] / 1024.0:F1})"));
+            }
+        }
+
+        output.WriteLine(ShippedRuntime.Invariant($"target: at least {TargetSpeed:F0}x for the 20,000-frame run"));
+        return 0;
+    }
+
+    /// <summary>Runs the game once with <paramref name="gameArgs"/> in a fresh data folder and reads its report and usage.</summary>
+    public static Sample RunOnce(string app, IReadOnlyList<string> gameArgs)
+    {
+        ArgumentNullException.ThrowIfNull(gameArgs);
+        var dataDir = Path.Combine(Path.GetTempPath(), "quenchway-cold-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            var reportFile = Path.Combine(dataDir, "report.json");
+            var start = new ProcessStartInfo(app)
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var arg in gameArgs)
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(dataDir);
+            start.ArgumentList.Add("--report");
+            start.ArgumentList.Add(reportFile);
+
+            var before = ChildCpuSeconds();
+            var wall = Stopwatch.StartNew();
+            using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {app}");
+            process.OutputDataReceived += static (_, _) => { };
+            process.ErrorDataReceived += static (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var peakKiB = 0L;
+            while (!process.WaitForExit(10))
+            {
+                peakKiB = Math.Max(peakKiB, PeakResidentKiB(process.Id));
+            }
+
+            wall.Stop();
+            var after = ChildCpuSeconds();
+
+            var report = JsonNode.Parse(File.ReadAllText(reportFile))!;
+            var gameSeconds = (double)report["gameSeconds"]!;
+            var inProcessCpu = (double)report["cpuSeconds"]!;
+            var cpu = after - before;
+            if (!OperatingSystem.IsLinux() || cpu <= 0)
+            {
+                cpu = inProcessCpu;
+            }
+
+            return new Sample(gameSeconds, cpu, wall.Elapsed.TotalSeconds, inProcessCpu, peakKiB, process.ExitCode);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static double Median(double[] sorted) =>
+        sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+
+    private static long Median(long[] sorted) => sorted[sorted.Length / 2];
+
+    // A running process's peak resident size so far (Linux; polled, so the last few milliseconds can be missed).
+    private static long PeakResidentKiB(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return 0;
+    }
+
+    // The CPU time of every waited-for child process so far (Linux).
+    private static double ChildCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0;
+        }
+
+        var usage = new RUsage();
+        return getrusage(RusageChildren, ref usage) != 0
+            ? 0
+            : usage.UserSeconds + usage.UserMicroseconds / 1e6 + usage.SystemSeconds + usage.SystemMicroseconds / 1e6;
+    }
+
+    private const int RusageChildren = -1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSeconds;
+        public long UserMicroseconds;
+        public long SystemSeconds;
+        public long SystemMicroseconds;
+        public long MaxResidentKiB;
+        public long IntegralShared;
+        public long IntegralData;
+        public long IntegralStack;
+        public long MinorFaults;
+        public long MajorFaults;
+        public long Swaps;
+        public long BlockIn;
+        public long BlockOut;
+        public long MessagesSent;
+        public long MessagesReceived;
+        public long Signals;
+        public long VoluntarySwitches;
+        public long InvoluntarySwitches;
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int getrusage(int who, ref RUsage usage);
+}

@@ -1,0 +1,174 @@
+using Corvale.Quenchway.App;
+using Stoneleaf.Platform.Raylib.Hosting;
+using Stoneleaf.Testing;
+using Xunit.Abstractions;
+
+namespace Corvale.Quenchway.Tests.App;
+
+/// <summary>The executable's command line run in-process: what it prints and the codes it exits with.</summary>
+public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("quenchway-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>A copy of the shipped content with <paramref name="file"/> (relative to it) given <paramref name="text"/>.</summary>
+    private string BrokenContent(string file, Func<string, string> edit)
+    {
+        var content = Path.Combine(_folder, "content");
+        foreach (var path in Directory.GetFiles(Shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(Shipped, path));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(path, copy);
+        }
+
+        var target = Path.Combine(content, file);
+        File.WriteAllText(target, edit(File.ReadAllText(target)));
+        return content;
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = CommandLineApp.Run(args, output, error);
+        log.WriteLine($"quenchway {string.Join(' ', args)} -> {code}\n{output}\n{error}");
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Version_PrintsTheVersion_AndStartsNothing()
+    {
+        var (code, output, _) = Run("--version", "--headless", "--report", Path.Combine(_folder, "r.json"));
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("quenchway ", output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, "r.json")));
+    }
+
+    [Theory]
+    [InlineData("check", "CONTENT-DIR")]
+    [InlineData("levels", "levels [command]")]
+    [InlineData("levels check", "levels check")]
+    public void SubcommandHelp_PrintsItsOwnUsage(string command, string expected)
+    {
+        var (code, output, _) = Run([.. command.Split(' '), "--help"]);
+
+        Assert.Equal(0, code);
+        Assert.Contains(expected, output, StringComparison.Ordinal);
+        Assert.DoesNotContain("--headless", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--report", "missing/r.json", "the folder")]
+    [InlineData("--report", ".", "is a folder")]
+    [InlineData("--level", "12", "past the level list")]
+    [InlineData("--level", "2147483647", "past the level list")]
+    [InlineData("--verbose", null, "--verbose needs --dev")]
+    public void BadOption_IsAUsageError_WithOneLine_AndCreatesNothing(string option, string? value, string expected)
+    {
+        string[] args = value is null ? ["--headless", option] : ["--headless", "--data-dir", _folder, option, value.Contains('/') || value == "." ? Path.Combine(_folder, value) : value];
+
+        var (code, _, error) = Run(args);
+
+        Assert.Equal(CommandLineApp.UsageError, code);
+        Assert.Contains(expected, error.Split('\n')[0], StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "missing")));
+    }
+
+    [Fact]
+    public void AReportThatCannotBeWritten_FailsTheRun()
+    {
+        var (code, _, error) = Run("--headless", "--frames", "3", "--report", "/proc/quenchway-report.json");
+
+        Assert.Equal(GameRunner.Failed, code);
+        Assert.Contains("quenchway: the report /proc/quenchway-report.json could not be written", error, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void AScreenshotThatCannotBeWritten_FailsTheRun()
+    {
+        WindowTest.RequireDisplay();
+
+        var (code, _, error) = Run("--data-dir", _folder, "--screenshot", "/proc/quenchway-shot.png", "--at-frame", "2");
+
+        Assert.Equal(GameRunner.Failed, code);
+        Assert.Contains("the screenshot /proc/quenchway-shot.png could not be written", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHeadlessRunWithoutADataFolder_NeverTouchesThePlayersProgress()
+    {
+        var home = Path.Combine(_folder, "xdg");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+        try
+        {
+            var (code, _, _) = Run("--headless", "--frames", "5", "--level", "3");
+
+            Assert.Equal(0, code);
+            Assert.False(Directory.Exists(home), "a headless run wrote into the player's data folder");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
+    }
+
+    [Fact]
+    public void MissingContentFolder_IsOneLine_AndExitOne()
+    {
+        var (code, _, error) = Run("--headless", "--content", _folder + "/nothing");
+
+        Assert.Equal(CommandLineApp.UsageError, code);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("quenchway: --content", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string, string, string> BrokenContents => new()
+    {
+        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": \"fast\"", "config/CoreConfig.json:2:19: moveSpeedFwd: expected a number" },
+        { "config/LevelsConfig.json", "Level03.json", "Level99.json", "config/LevelsConfig.json:8:5: Levels[2]: the level file 'Level99.json' is not in levels/" },
+        { "levels/Level01.json", "{", "{ \"colour\": 1,", "levels/Level01.json:1:3: colour: unknown field of LevelFile" },
+        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": 0", "config/CoreConfig.json:2:19: moveSpeedFwd: expected a forward speed above 0, got 0" },
+        { "config/CoreConfig.json", "\"gravity\"", "\"Gravity\": 1, \"gravity\"", "the field is written twice" },
+        { "levels/Level01.json", "\"width\": 6", "\"width\": 1e9", "levels/Level01.json:4:12: width: expected a road width of at most 40" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContents))]
+    public void BrokenContent_IsFoundByCheck_AndAHeadlessRunExitsWithTheSameLine(string file, string from, string to, string expected)
+    {
+        var content = BrokenContent(file, text => ReplaceFirst(text, from, to));
+
+        var check = Run("check", content);
+        var play = Run("--headless", "--data-dir", Path.Combine(_folder, "data"), "--content", content);
+
+        Assert.Equal(1, check.Code);
+        Assert.Contains(expected, check.Err, StringComparison.Ordinal);
+        Assert.Contains($"[{1}/", check.Out, StringComparison.Ordinal);
+        Assert.Equal(GameRunner.Failed, play.Code);
+        var last = play.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith("quenchway: ", last, StringComparison.Ordinal);
+        Assert.Contains(expected, last, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheShippedContent_PassesTheCheck()
+    {
+        var (code, output, error) = Run("check", Shipped);
+
+        Assert.Equal(0, code);
+        Assert.Empty(error);
+        Assert.EndsWith("0 with problems, 0 problems in all", output.TrimEnd(), StringComparison.Ordinal);
+    }
+
+    private static string ReplaceFirst(string text, string from, string to)
+    {
+        var at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"'{from}' is not in the file");
+        return text[..at] + to + text[(at + from.Length)..];
+    }
+}
