@@ -53,6 +53,18 @@ public sealed partial class MWorld
     }
 
     /// <summary>Shows "{sign}{percent}%" rising from <paramref name="spawnPos"/>: green for relief ("-"), red otherwise.</summary>
+    /// <summary>Room between the need meter's top and the bottom of a hit number starting above it.</summary>
+    public const float HitNumberMeterGap = 0.1f;
+
+    /// <summary>
+    /// Where a hit number about the character starts: just above its need meter, so that the number never covers the
+    /// meter or the runner; <paramref name="fallback"/> when the character or its meter is gone.
+    /// </summary>
+    public Vector3 HitNumberAnchor(Vector3 fallback) =>
+        Player is { IsAlive: true, CanvasT: { SceneObject.IsAlive: true } meter }
+            ? meter.Position + (Vector3.UnitY * (Content.Character.CharacterTemplates.MeterHalfHeight + (Content.Effects.EffectTemplates.HitNumberFontSize / 2f) + HitNumberMeterGap))
+            : fallback;
+
     public void SpawnHitNumberFx(int percent, string sign, Vector3 spawnPos)
     {
         var core = _config?.Core;
