@@ -46,6 +46,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly List<RenderTargetHandle> _renderTargets = [];
     private readonly Shader _litShader;
     private readonly Shader _blurShader;
+    private readonly Shader _sdfTextShader;
+    private readonly int _locOutlineColor, _locOutlineEdge;
+
+    // True when 3D labels draw from a distance-field font through the text shader; offset copies make the outline otherwise.
+    private readonly bool _sdfText;
     private readonly RMaterial _material;
     private readonly Texture2D _white;
     private readonly Texture2D _softDisc;
@@ -82,6 +87,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _locFogRange = RL.GetShaderLocation(_litShader, "fogRange");
         _locUnlit = RL.GetShaderLocation(_litShader, "unlit");
         _locBlurDirection = RL.GetShaderLocation(_blurShader, "direction");
+        _sdfTextShader = RL.LoadShaderFromMemory(RaylibShaders.ScreenVertex, RaylibShaders.SdfTextFragment);
+        _locOutlineColor = RL.GetShaderLocation(_sdfTextShader, "outlineColor");
+        _locOutlineEdge = RL.GetShaderLocation(_sdfTextShader, "outlineEdge");
 
         _material = RL.LoadMaterialDefault();
         _material.Shader = _litShader;
@@ -91,7 +99,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         RL.UnloadImage(whiteImage);
         _softDisc = Upload(RTexture.SoftDisc()).Texture;
 
-        (_font, _ownsFont) = LoadFont(contentDirectory);
+        (_font, _ownsFont, _sdfText) = LoadFont(contentDirectory, RL.IsShaderValid(_sdfTextShader));
         _passes.Add(new SceneDrawPass(this));
     }
 
@@ -535,6 +543,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
         var camPosition = camera.Transform.Position;
+        if (_sdfText)
+        {
+            RL.BeginShaderMode(_sdfTextShader);
+        }
+
         Rlgl.SetTexture(_font.Texture.Id);
         for (var i = 0; i < labels.Count; i++)
         {
@@ -567,7 +580,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 up = t.Up;
             }
 
-            if (label.OutlineWidth > 0f)
+            if (_sdfText)
+            {
+                // Each label has its own outline: what the batch holds so far is drawn with the previous one.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetTexture(_font.Texture.Id);
+                var outlined = label.OutlineWidth > 0f;
+                var outlineColor = outlined ? label.OutlineColor.WithAlpha(label.OutlineColor.A * OutlineShare(nearFade)) : default;
+                RL.SetShaderValue(_sdfTextShader, _locOutlineColor, outlineColor.ToVector4(), ShaderUniformDataType.Vec4);
+                RL.SetShaderValue(_sdfTextShader, _locOutlineEdge, outlined ? SdfFont.OutlineEdge(label.OutlineWidth, _font.BaseSize) : 0.5f, ShaderUniformDataType.Float);
+            }
+            else if (label.OutlineWidth > 0f)
             {
                 var o = label.OutlineWidth * size;
                 var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * OutlineShare(nearFade)));
@@ -579,6 +602,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
 
             DrawText(label.Text, t.Position, right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * FillShare(nearFade))));
+        }
+
+        if (_sdfText)
+        {
+            RL.EndShaderMode();
         }
 
         Rlgl.SetTexture(0);
@@ -861,20 +889,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
-    private static (Font Font, bool Owned) LoadFont(string? contentDirectory)
+    private static (Font Font, bool Owned, bool Sdf) LoadFont(string? contentDirectory, bool sdfShaderReady)
     {
         var path = FindFont(contentDirectory);
         if (path is not null)
         {
+            if (sdfShaderReady && SdfFont.TryLoad(path, FontBaseSize, out var field))
+            {
+                return (field, true, true);
+            }
+
             if (TryLoadFont(path, FontBaseSize, out var font))
             {
-                return (font, true);
+                EngineLog.Error($"could not make a distance-field font of '{path}': 3D text outlines are drawn from offset copies");
+                return (font, true, false);
             }
 
             EngineLog.Error($"could not load the font '{path}': 3D text uses the built-in font");
         }
 
-        return (RL.GetFontDefault(), false);
+        return (RL.GetFontDefault(), false, false);
     }
 
     /// <summary>
@@ -958,6 +992,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         RL.UnloadShader(_blurShader);
+        RL.UnloadShader(_sdfTextShader);
         _material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
 
         // The material owns the lit shader; unloading it releases both.
