@@ -57,6 +57,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locUnlit, _locBlurDirection;
+    private readonly Func<TextMesh, float> _labelHalfWidth;
+    private Vector3[] _labelOffsets = new Vector3[64];
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
     private RenderTexture2D _frameTarget, _sceneTarget, _blurTarget;
@@ -87,6 +89,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _locFogRange = RL.GetShaderLocation(_litShader, "fogRange");
         _locUnlit = RL.GetShaderLocation(_litShader, "unlit");
         _locBlurDirection = RL.GetShaderLocation(_blurShader, "direction");
+        _labelHalfWidth = LabelHalfWidth;
         _sdfTextShader = RL.LoadShaderFromMemory(RaylibShaders.ScreenVertex, RaylibShaders.SdfTextFragment);
         _locOutlineColor = RL.GetShaderLocation(_sdfTextShader, "outlineColor");
         _locOutlineEdge = RL.GetShaderLocation(_sdfTextShader, "outlineEdge");
@@ -543,6 +546,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
         var camPosition = camera.Transform.Position;
+        if (_labelOffsets.Length < labels.Count)
+        {
+            _labelOffsets = new Vector3[Math.Max(labels.Count, _labelOffsets.Length * 2)];
+        }
+
+        LabelLayout.Offsets(camera, labels, _labelHalfWidth, _labelOffsets);
         if (_sdfText)
         {
             RL.BeginShaderMode(_sdfTextShader);
@@ -597,11 +606,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 for (var d = 0; d < 8; d++)
                 {
                     var (sin, cos) = MathF.SinCos(d * (MathF.PI / 4f));
-                    DrawText(label.Text, t.Position + (right * (cos * o)) + (up * (sin * o)), right, up, size, label.Alignment, outline);
+                    DrawText(label.Text, t.Position + _labelOffsets[i] + (right * (cos * o)) + (up * (sin * o)), right, up, size, label.Alignment, outline);
                 }
             }
 
-            DrawText(label.Text, t.Position, right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * FillShare(nearFade))));
+            DrawText(label.Text, t.Position + _labelOffsets[i], right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * FillShare(nearFade))));
         }
 
         if (_sdfText)
@@ -610,6 +619,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         Rlgl.SetTexture(0);
+    }
+
+    // Half the widest line of a label, in world units, as the font lays it out.
+    private float LabelHalfWidth(TextMesh label)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text))
+        {
+            return 0f;
+        }
+
+        var widest = 0f;
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+
+            widest = MathF.Max(widest, MeasureLine(text, start, end));
+            start = end + 1;
+        }
+
+        var size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
+        return widest * (size / _font.BaseSize) * 0.5f;
     }
 
     // A fading label loses its outline first, while its face is still opaque and covers the outline's inner copies;
