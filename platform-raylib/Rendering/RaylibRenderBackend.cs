@@ -570,6 +570,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
             // A label the camera is about to pass fades out instead of filling the screen.
             var nearFade = Math.Clamp((Vector3.Distance(t.Position, camPosition) - LabelFadeNear) / (LabelFadeFar - LabelFadeNear), 0f, 1f);
+            if (label.KeepClearOfTop > 0f)
+            {
+                nearFade *= LabelLayout.TopClearance(camera, label, t.Position + _labelOffsets[i], label.FontSize * MathF.Abs(t.LossyScale.Y) * 0.5f);
+            }
+
             if (nearFade <= 0f)
             {
                 continue;

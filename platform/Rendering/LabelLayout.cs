@@ -6,6 +6,8 @@ namespace Stoneleaf.Platform.Rendering;
 /// Where world labels are drawn for a camera: a label marked <see cref="TextMesh.KeepInsideView"/> that would stick out past
 /// the left or right edge of the view moves in along the camera's right, by just enough to stay whole. Labels of one
 /// group (the same parent, such as the two labels of a gate pair) move together, so they never run into each other.
+/// A label with <see cref="TextMesh.KeepClearOfTop"/> fades out while it reaches into that top band of the view, where the
+/// interface sits.
 /// </summary>
 public static class LabelLayout
 {
@@ -46,6 +48,34 @@ public static class LabelLayout
 
             offsets[i] = shift;
         }
+    }
+
+    /// <summary>The share of the view's height over which a label leaving or entering its clear top band fades.</summary>
+    public const float TopFadeBand = 0.03f;
+
+    /// <summary>
+    /// How much of <paramref name="label"/> shows (0..1) with respect to its clear top band: 1 when its top edge, at
+    /// <paramref name="position"/> plus <paramref name="halfHeight"/> along the camera's up, is below the band, 0 inside it.
+    /// </summary>
+    public static float TopClearance(Camera camera, TextMesh label, Vector3 position, float halfHeight)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(label);
+        var band = label.KeepClearOfTop;
+        if (!(band > 0f))
+        {
+            return 1f;
+        }
+
+        var top = camera.WorldToViewportPoint(position + (camera.Transform.Up * MathF.Max(0f, halfHeight)));
+        if (top.Z <= camera.NearClipPlane || !float.IsFinite(top.Y))
+        {
+            return 1f;
+        }
+
+        // Viewport y runs from 0 at the bottom to 1 at the top.
+        var below = (1f - band) - top.Y;
+        return Math.Clamp(below / TopFadeBand, 0f, 1f);
     }
 
     /// <summary>The world offset, along the camera's right, that brings a label of <paramref name="halfWidth"/> at <paramref name="position"/> inside the view.</summary>

@@ -61,6 +61,25 @@ public sealed class LabelLayoutTests
         Assert.Equal(0.5f, camera.WorldToViewportPoint(position + offset).X, 3);
     }
 
+    [Theory]
+    [InlineData(0.95f, 0f)]
+    [InlineData(0.86f, 0f)]
+    [InlineData(0.835f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    public void ALabelKeptClearOfTheTop_FadesOutWithinThatBand(float viewportY, float shown)
+    {
+        using var engine = new Engine();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var position = camera.ViewportToWorldPoint(new Vector3(0.5f, viewportY, 20f));
+        var label = Label("Finish", null, position);
+        Assert.Equal(1f, LabelLayout.TopClearance(camera, label, position, 0f));
+
+        label.KeepClearOfTop = 0.15f;
+
+        Assert.Equal(shown, LabelLayout.TopClearance(camera, label, position, 0f), 2);
+        Assert.True(LabelLayout.TopClearance(camera, label, position, 1f) <= shown, "the label's top edge counts, not its centre");
+    }
+
     // The world x of the view's left edge, as a positive number, at depth z straight ahead.
     private static float Edge(Camera camera, float z) => MathF.Abs(camera.ViewportToWorldPoint(new Vector3(0f, 0.5f, z)).X);
 
