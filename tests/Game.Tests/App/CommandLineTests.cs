@@ -12,23 +12,7 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
-
-    /// <summary>A copy of the shipped content with <paramref name="file"/> (relative to it) given <paramref name="text"/>.</summary>
-    private string BrokenContent(string file, Func<string, string> edit)
-    {
-        var content = Path.Combine(_folder, "content");
-        foreach (var path in Directory.GetFiles(Shipped, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(content, Path.GetRelativePath(Shipped, path));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(path, copy);
-        }
-
-        var target = Path.Combine(content, file);
-        File.WriteAllText(target, edit(File.ReadAllText(target)));
-        return content;
-    }
+    private static string Shipped => ContentCopy.Shipped;
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {
@@ -141,7 +125,7 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     [MemberData(nameof(BrokenContents))]
     public void BrokenContent_IsFoundByCheck_AndAHeadlessRunExitsWithTheSameLine(string file, string from, string to, string expected)
     {
-        var content = BrokenContent(file, text => ReplaceFirst(text, from, to));
+        var content = ContentCopy.WithEdit(_folder, file, from, to);
 
         var check = Run("check", content);
         var play = Run("--headless", "--data-dir", Path.Combine(_folder, "data"), "--content", content);
@@ -163,12 +147,5 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(0, code);
         Assert.Empty(error);
         Assert.EndsWith("0 with problems, 0 problems in all", output.TrimEnd(), StringComparison.Ordinal);
-    }
-
-    private static string ReplaceFirst(string text, string from, string to)
-    {
-        var at = text.IndexOf(from, StringComparison.Ordinal);
-        Assert.True(at >= 0, $"'{from}' is not in the file");
-        return text[..at] + to + text[(at + from.Length)..];
     }
 }
