@@ -113,12 +113,12 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
 
     public static TheoryData<string, string, string, string> BrokenContents => new()
     {
-        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": \"fast\"", "config/CoreConfig.json:2:19: moveSpeedFwd: expected a number" },
-        { "config/LevelsConfig.json", "Level03.json", "Level99.json", "config/LevelsConfig.json:8:5: Levels[2]: the level file 'Level99.json' is not in levels/" },
-        { "levels/Level01.json", "{", "{ \"colour\": 1,", "levels/Level01.json:1:3: colour: unknown field of LevelFile" },
-        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": 0", "config/CoreConfig.json:2:19: moveSpeedFwd: expected a forward speed above 0, got 0" },
+        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": \"fast\"", ":19: moveSpeedFwd: expected a number" },
+        { "config/LevelsConfig.json", "Level03.json", "Level99.json", ":5: Levels[2]: the level file 'Level99.json' is not in levels/" },
+        { "levels/Level01.json", "{", "{ \"colour\": 1,", ":3: colour: unknown field of LevelFile" },
+        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": 0", ":19: moveSpeedFwd: expected a forward speed above 0, got 0" },
         { "config/CoreConfig.json", "\"gravity\"", "\"Gravity\": 1, \"gravity\"", "the field is written twice" },
-        { "levels/Level01.json", "\"width\": 6", "\"width\": 1e9", "levels/Level01.json:4:12: width: expected a road width of at most 40" },
+        { "levels/Level01.json", "\"width\": 6", "\"width\": 1e9", ":12: width: expected a road width of at most 40" },
     };
 
     [Theory]
@@ -130,13 +130,16 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
         var check = Run("check", content);
         var play = Run("--headless", "--data-dir", Path.Combine(_folder, "data"), "--content", content);
 
+        // The expected text starts at the column: the line moves whenever the shipped file is edited.
         Assert.Equal(1, check.Code);
         Assert.Contains(expected, check.Err, StringComparison.Ordinal);
+        Assert.Contains($"{file}:", check.Err, StringComparison.Ordinal);
         Assert.Contains($"[{1}/", check.Out, StringComparison.Ordinal);
         Assert.Equal(GameRunner.Failed, play.Code);
         var last = play.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         Assert.StartsWith("quenchway: ", last, StringComparison.Ordinal);
         Assert.Contains(expected, last, StringComparison.Ordinal);
+        Assert.Contains($"content/{file}:", last, StringComparison.Ordinal);
     }
 
     [Fact]

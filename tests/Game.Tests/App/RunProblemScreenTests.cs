@@ -25,11 +25,11 @@ public sealed class RunProblemScreenTests : IDisposable
     public static TheoryData<string, string, string, string> BrokenFiles => new()
     {
         // Found when the configuration loads.
-        { "config/CoreConfig.json", "\"clampDistance\": 2.2", "\"clampDistance\": -1", "content/config/CoreConfig.json:7:20: clampDistance: expected a clamp distance of 0 or more, got -1" },
+        { "config/CoreConfig.json", "\"clampDistance\": 2.2", "\"clampDistance\": -1", ":20: clampDistance: expected a clamp distance of 0 or more, got -1" },
         // Found when the level list is read, before any level is built.
-        { "config/LevelsConfig.json", "Level01.json", "Missing.json", "content/config/LevelsConfig.json:6:5: Levels[0]: the level file 'Missing.json' is not in levels/" },
+        { "config/LevelsConfig.json", "Level01.json", "Missing.json", ":5: Levels[0]: the level file 'Missing.json' is not in levels/" },
         // Found when the first level is built behind the menu.
-        { "levels/Level01.json", "\"width\": 6", "\"width\": 1e9", "content/levels/Level01.json:4:12: width: expected a road width of at most 40" },
+        { "levels/Level01.json", "\"width\": 6", "\"width\": 1e9", ":12: width: expected a road width of at most 40" },
     };
 
     [Theory]
@@ -45,8 +45,10 @@ public sealed class RunProblemScreenTests : IDisposable
 
         var screen = FindScreen(engine);
         Assert.True(screen.Screen is { ActiveInHierarchy: true }, "the problem screen is not up");
+        // The file as the designer knows it, then its line (which edits of the shipped file move), column, field and problem.
         Assert.Contains(expected, screen.Problems!.Text, StringComparison.Ordinal);
-        Assert.StartsWith(expected, RunFailure.For(engine).Summary, StringComparison.Ordinal);
+        Assert.StartsWith("content/" + file + ":", RunFailure.For(engine).Summary, StringComparison.Ordinal);
+        Assert.Contains(expected, RunFailure.For(engine).Summary, StringComparison.Ordinal);
 
         var quit = Find(screen.Screen!.Transform, RunProblemScreen.QuitButtonName)!;
         var pointer = new ScriptedPointer(engine);
