@@ -40,6 +40,7 @@ internal static class GameRunner
             ? Directory.CreateTempSubdirectory("quenchway-run-").FullName
             : null;
         var dataDir = options.DataDirectory ?? throwaway ?? DataFolder.Default();
+        var report = new RunReport();
         var wall = Stopwatch.StartNew();
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
 
@@ -56,7 +57,6 @@ internal static class GameRunner
             Seed = options.Seed,
         });
 
-        var report = new RunReport();
         engine.SetService(report);
         var failure = RunFailure.For(engine);
         try
@@ -95,6 +95,7 @@ internal static class GameRunner
             // Both times cover the same span: from before the engine was built to the end of the last frame.
             report.WallSeconds = wall.Elapsed.TotalSeconds;
             report.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
+            report.TakeMemoryFigures();
             GameStart.Finish(engine, report);
             if (failure.Summary is { } problem)
             {
