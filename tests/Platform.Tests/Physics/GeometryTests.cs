@@ -174,6 +174,18 @@ public sealed class GeometryTests
     }
 
     [Fact]
+    public void Overlap_OfAVolumeWhosePoseIsNotANumber_IsNever()
+    {
+        var nan = new Vector3(float.NaN, 0, 0);
+        var box = Box(Vector3.Zero, Quaternion.Identity, Vector3.One);
+        var capsule = ConvexShape.Capsule(Vector3.Zero, Vector3.UnitY, 1f);
+
+        Assert.False(ConvexShape.Overlap(box.Translated(nan), box));
+        Assert.False(ConvexShape.Overlap(box, capsule.Translated(nan)));
+        Assert.False(ConvexShape.Overlap(capsule.Translated(nan), capsule));
+    }
+
+    [Fact]
     public void CapsulePushOut_FromATiltedBox_FollowsTheExactClosestPoints_OrClearsItByTheLeastPush()
     {
         using var engine = new Engine();
