@@ -19,6 +19,9 @@ public sealed class HeadlessHost
 
     public double FixedStep { get; }
 
+    /// <summary>When set, gives each frame's real seconds instead of the fixed step (a replay); null ends the run.</summary>
+    public Func<double?>? FrameTimes { get; set; }
+
     /// <summary>Checked after every frame; a true result ends the run early.</summary>
     public Func<bool>? ShouldStop { get; set; }
 
@@ -31,7 +34,13 @@ public sealed class HeadlessHost
         long ran = 0;
         while (ran < frames && !_engine.QuitRequested)
         {
-            _engine.RunFrame(FixedStep);
+            var step = FrameTimes is null ? FixedStep : FrameTimes();
+            if (step is not { } seconds)
+            {
+                break;
+            }
+
+            _engine.RunFrame(seconds);
             ran++;
             if (ShouldStop?.Invoke() == true)
             {
