@@ -22,7 +22,7 @@ internal static class CommandLineApp
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE.", HelpName = "FILE" };
         var scene = new Option<string?>("--scene") { Description = "Start a named scene instead of the game (for example: showcase).", HelpName = "NAME" };
         var level = WholeNumber<int>("--level", "Set the stored level to N (zero-based) before start-up.");
-        var autoplay = new Option<string?>("--autoplay") { Description = "Let the scripted player play: left, right, best or random.", HelpName = "POLICY" };
+        var autoplay = new Option<string?>("--autoplay") { Description = "Let the scripted player play: left, right, best, random, greedy or safe.", HelpName = "POLICY" };
         var seed = WholeNumber<int>("--seed", "Seed of every random draw of the run (default: a fresh one, given in the report).");
         var record = new Option<string?>("--record") { Description = "Record the run's input to FILE, to replay it (for example with a bug report).", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play the recording FILE back instead of the mouse (headless or in the window).", HelpName = "FILE" };
@@ -153,9 +153,9 @@ internal static class CommandLineApp
             return $"--level must be zero or more, not {o.Level}";
         }
 
-        if (o.Autoplay is not null && o.Autoplay is not ("left" or "right" or "best" or "random"))
+        if (o.Autoplay is not null && o.Autoplay is not ("left" or "right" or "best" or "random" or "greedy" or "safe"))
         {
-            return $"--autoplay takes left, right, best or random, not '{o.Autoplay}'";
+            return $"--autoplay takes left, right, best, random, greedy or safe, not '{o.Autoplay}'";
         }
 
         if (o.ContentDirectory is not null && !Directory.Exists(o.ContentDirectory))

@@ -10,6 +10,9 @@ internal static class WindowedRun
 {
     public const long DefaultScreenshotFrame = 60;
 
+    /// <summary>The window's icon, beside the executable.</summary>
+    public const string IconFileName = "quenchway.png";
+
     /// <summary>Installs the device services the scene must see from its first object on (sound).</summary>
     public static void InstallServices(Engine engine, RunOptions options)
     {
@@ -26,6 +29,7 @@ internal static class WindowedRun
                 ScreenshotPath = options.ScreenshotFile is { } file ? Path.GetFullPath(file) : null,
                 ScreenshotFrame = options.ScreenshotFrame ?? DefaultScreenshotFrame,
                 MaxFrames = options.Frames,
+                IconPath = Path.Combine(AppContext.BaseDirectory, IconFileName),
                 ContentDirectory = engine.Options.ContentDirectory,
                 OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, engine.Options.ContentDirectory),
                 DisposeEngineOnExit = false,

@@ -2,10 +2,10 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Corvale.Quenchway.Autoplay;
 
-/// <summary>Reads the policy names of the command line: "left", "right", "best", "random".</summary>
+/// <summary>Reads the policy names of the command line: "left", "right", "best", "random", "greedy", "safe".</summary>
 public static class AutoplayPolicies
 {
-    public static readonly string[] Names = ["left", "right", "best", "random"];
+    public static readonly string[] Names = ["left", "right", "best", "random", "greedy", "safe"];
 
     public static bool TryParse(string? name, [NotNullWhen(true)] out AutoplayPolicy? policy)
     {
@@ -15,6 +15,8 @@ public static class AutoplayPolicies
             "right" => AutoplayPolicy.Right,
             "best" => AutoplayPolicy.Best,
             "random" => AutoplayPolicy.Random,
+            "greedy" => AutoplayPolicy.Greedy,
+            "safe" => AutoplayPolicy.Safe,
             _ => null,
         };
         return policy is not null;

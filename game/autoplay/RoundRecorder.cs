@@ -10,7 +10,7 @@ using Stoneleaf.Platform.Reactive;
 
 namespace Corvale.Quenchway.Autoplay;
 
-/// <summary>Writes one entry per round into the run report: level, colour scheme, outcome, frames, highest need, final multiplier and the gate sides taken.</summary>
+/// <summary>Writes one entry per round into the run report: level, colour scheme, outcome, frames, highest need, final multiplier, coins earned, the difficulty played at and the gate sides taken.</summary>
 public sealed class RoundRecorder : Behaviour
 {
     public const string Section = "rounds";
@@ -26,10 +26,13 @@ public sealed class RoundRecorder : Behaviour
     private string? _scheme;
     private long _startFrame;
     private float _maxNeed;
+    private int _difficulty;
 
     /// <summary>One round as the report shows it.</summary>
     /// <param name="scheme">The colour scheme the round was played in; null without a colour scheme manager.</param>
-    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, int multiplier, IReadOnlyList<string> gates);
+    /// <param name="coins">The coins the round earned (0 for a loss).</param>
+    /// <param name="difficulty">The stored difficulty the round was played at.</param>
+    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates);
 
     protected override void OnEnabled() => Bind().Forget();
 
@@ -58,6 +61,7 @@ public sealed class RoundRecorder : Behaviour
         _round.Clear();
         _gates.Clear();
         _level = _data!.Level.Value;
+        _difficulty = _data.Difficulty.Value;
 
         // The scheme is chosen while the level loads, before the round starts, and holds for the whole round.
         _scheme = Managers.Resolve<MColorSchemes>()?.CurrentColorScheme.Value.ToString();
@@ -98,7 +102,8 @@ public sealed class RoundRecorder : Behaviour
     private void End(bool victory)
     {
         var multiplier = _world?.Player?.FinishZoneMultiplier.Value ?? 0;
-        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, multiplier, [.. _gates]);
+        var coins = _game?.RoundCoins ?? 0;
+        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, multiplier, coins, _difficulty, [.. _gates]);
         _round.Clear();
         Engine.Current.GetService<RunReport>()?.Append(Section, entry);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using R3;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Core;
+using Corvale.Quenchway.DataContainers;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
@@ -21,9 +22,6 @@ namespace Corvale.Quenchway.Autoplay;
 /// </remarks>
 public sealed class ScriptedPlayer : Behaviour
 {
-    // The highest sideways speed asked for.
-    private const float MaxSidewaysSpeed = 7f;
-
     // A look at the main menu before playing, so that the start sequence has finished.
     private const float MenuPauseSeconds = 1.5f;
 
@@ -31,6 +29,7 @@ public sealed class ScriptedPlayer : Behaviour
     private readonly List<PlannedGate> _gates = [];
     private readonly List<PlannedDrink> _drinks = [];
     private readonly List<GateSide> _plan = [];
+    private readonly List<SteerWindow> _line = [];
 
     private MGame? _game;
     private MWorld? _world;
@@ -42,7 +41,7 @@ public sealed class ScriptedPlayer : Behaviour
     private Vector2? _tapAt;
     private bool _tapping;
     private EndOfFrame? _endOfFrame;
-    private int _nextGate;
+    private int _nextWindow;
 
     /// <summary>The gate policy; authored by the main scene from the command line.</summary>
     public AutoplayPolicy Policy { get; set; } = AutoplayPolicy.Best;
@@ -58,6 +57,9 @@ public sealed class ScriptedPlayer : Behaviour
 
     /// <summary>The sides planned for the current round's gates, in path order.</summary>
     public IReadOnlyList<GateSide> Plan => _plan;
+
+    /// <summary>The windows the current round's line steers along, in path order.</summary>
+    public IReadOnlyList<SteerWindow> Line => _line;
 
     /// <summary>What the current round's plan leads to, as planned when the round started.</summary>
     public RoundPlanner.Forecast Forecast { get; private set; }
@@ -124,18 +126,18 @@ public sealed class ScriptedPlayer : Behaviour
         var position = player.Transform.Position;
         var distance = _path.GetClosestDistanceAlongPath(position);
         var lateral = LateralOffset(_path, distance, position);
-        while (_nextGate < _gates.Count && distance > _gates[_nextGate].Distance + RoundPlanner.LeaveDistance)
+        while (_nextWindow < _line.Count && distance > _line[_nextWindow].To)
         {
-            _nextGate++;
+            _nextWindow++;
         }
 
         var target = 0f;
-        if (_nextGate < _gates.Count && _gates[_nextGate].Distance - distance < RoundPlanner.ApproachDistance)
+        if (_nextWindow < _line.Count && distance >= _line[_nextWindow].From)
         {
-            target = _gates[_nextGate].Offset(_plan[_nextGate]);
+            target = _line[_nextWindow].Offset;
         }
 
-        _steering.Steer(Math.Clamp(RoundPlanner.SteeringGain * (target - lateral), -MaxSidewaysSpeed, MaxSidewaysSpeed));
+        _steering.Steer(Math.Clamp(RoundPlanner.SteeringGain * (target - lateral), -RoundPlanner.MaxSidewaysSpeed, RoundPlanner.MaxSidewaysSpeed));
     }
 
     private async Task Bind()
@@ -169,7 +171,8 @@ public sealed class ScriptedPlayer : Behaviour
         _gates.Clear();
         _drinks.Clear();
         _plan.Clear();
-        _nextGate = 0;
+        _line.Clear();
+        _nextWindow = 0;
         _path = _world!.CurrentLevel.Value is { IsAlive: true } level ? level.PathComponent?.Path : null;
         if (_path is null)
         {
@@ -197,11 +200,12 @@ public sealed class ScriptedPlayer : Behaviour
             var at = _path.GetClosestDistanceAlongPath(drink.Transform.Position);
             var scale = Vector3.Abs(drink.Transform.LossyScale);
             var reach = drink.GetComponent<CapsuleCollider>() is { } capsule ? capsule.Radius * MathF.Max(scale.X, scale.Z) : 0f;
-            _drinks.Add(new PlannedDrink(at, LateralOffset(_path, at, drink.Transform.Position), drink.Percent, PlannedDrink.ReachOf(reach, radius)));
+            _drinks.Add(new PlannedDrink(at, LateralOffset(_path, at, drink.Transform.Position), drink.Percent, PlannedDrink.ReachOf(reach, radius), RoadHalfWidth(_path, at)));
         }
 
         _gates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        Forecast = RoundPlanner.Plan(Policy, _drinks, _gates, _config!.Core.moveSpeedFwd, _random, _plan);
+        var finish = FinishOf(_world.CurrentLevel.Value, radius);
+        Forecast = RoundPlanner.Plan(Policy, _drinks, _gates, ForwardSpeed(), _random, _plan, finish, _line);
         _steer = true;
     }
 
@@ -215,6 +219,58 @@ public sealed class ScriptedPlayer : Behaviour
     private sealed class EndOfFrame(ScriptedPlayer owner) : IFramePhaseHandler
     {
         public void RunPhase(FramePhase phase) => owner.Drive();
+    }
+
+    // The speed the round is played at: the authored one as the difficulty scales it.
+    private float ForwardSpeed() => _config!.Core.moveSpeedFwd * MDynamicDifficulty.SpeedScaleNow();
+
+    // The pads as the level laid them past its last path point, and how the run-out slides over them.
+    private PlannedFinish FinishOf(LevelData level, float radius)
+    {
+        var core = _config!.Core;
+        var end = level.FinishPoint;
+        var dir = level.FinishMoveDir == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(level.FinishMoveDir);
+        var pads = new List<(float Start, int Multiplier)>();
+        foreach (var pad in level.SceneObject.GetComponentsInChildren<FinishPad>(includeInactive: true))
+        {
+            var depth = pad.GetComponent<BoxCollider>() is { } box ? box.Size.Z * MathF.Abs(pad.Transform.LossyScale.Z) : 0f;
+            pads.Add((Vector3.Dot(pad.Transform.Position - end, dir) - (depth / 2f), pad.Multiplier));
+        }
+
+        pads.Sort(static (a, b) => a.Start.CompareTo(b.Start));
+        var fixedUnits = core.finishRunOutFixed && core.finishUnitPerTenPercent > 0f ? core.moveSpeedFwd * PlayerControl.FixedRunOutSeconds : 0f;
+        return new PlannedFinish(pads, core.finishUnitPerTenPercent, fixedUnits, level.Reward, radius);
+    }
+
+    // How far the road reaches to the side at a distance along the path, probed straight down at the path's right and left.
+    private float RoadHalfWidth(VertexPath path, float distance)
+    {
+        const float probeStep = 0.25f;
+        const float probeHeight = 3f;
+        const float maxHalfWidth = 6f;
+        var physics = PhysicsWorld.Of(Engine.Current);
+        var point = path.GetPointAtDistance(distance, EndOfPathInstruction.Stop);
+        var forward = path.GetDirectionAtDistance(distance, EndOfPathInstruction.Stop);
+        var right = Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X));
+        var half = maxHalfWidth;
+        foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            var reached = 0f;
+            for (var offset = probeStep; offset <= maxHalfWidth; offset += probeStep)
+            {
+                var above = point + (right * (side * offset)) + (Vector3.UnitY * probeHeight);
+                if (!physics.Raycast(above, -Vector3.UnitY, probeHeight * 2f, out _))
+                {
+                    break;
+                }
+
+                reached = offset;
+            }
+
+            half = Math.Min(half, reached);
+        }
+
+        return half;
     }
 
     private static float LateralOffset(VertexPath path, float distance, Vector3 position)

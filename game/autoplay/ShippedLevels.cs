@@ -11,11 +11,11 @@ namespace Corvale.Quenchway.Autoplay;
 public static class ShippedLevels
 {
     /// <summary>One shipped level: its play-order index, file, path length, its pieces as the planner sees them and the character's forward speed.</summary>
-    public sealed record Level(int Index, string File, float PathLength, IReadOnlyList<PlannedDrink> Drinks, IReadOnlyList<PlannedGate> Gates, float ForwardSpeed)
+    public sealed record Level(int Index, string File, float PathLength, IReadOnlyList<PlannedDrink> Drinks, IReadOnlyList<PlannedGate> Gates, float ForwardSpeed, PlannedFinish? Finish = null)
     {
-        /// <summary>What the scripted player with <paramref name="policy"/> is planned to reach on this level.</summary>
-        public RoundPlanner.Forecast Forecast(AutoplayPolicy policy, int seed = 1) =>
-            RoundPlanner.Plan(policy, Drinks, Gates, ForwardSpeed, new Random(seed), []);
+        /// <summary>What the scripted player with <paramref name="policy"/> is planned to reach on this level, at <paramref name="forwardSpeed"/> (the authored speed by default).</summary>
+        public RoundPlanner.Forecast Forecast(AutoplayPolicy policy, int seed = 1, float? forwardSpeed = null) =>
+            RoundPlanner.Plan(policy, Drinks, Gates, forwardSpeed ?? ForwardSpeed, new Random(seed), [], Finish);
     }
 
     /// <summary>Every level listed by the levels configuration of <paramref name="contentDirectory"/>; problems go to <paramref name="errors"/> and such a level is left out.</summary>
@@ -26,7 +26,8 @@ public static class ShippedLevels
         var configPath = Path.Combine(contentDirectory, ConfigFiles.RelativePath<LevelsConfig>());
         var config = ContentLoader.LoadFile<LevelsConfig>(configPath, ConfigFiles.RelativePath<LevelsConfig>(), errors);
         var corePath = Path.Combine(contentDirectory, ConfigFiles.RelativePath<CoreConfig>());
-        var forwardSpeed = ContentLoader.LoadFile<CoreConfig>(corePath, ConfigFiles.RelativePath<CoreConfig>(), errors)?.moveSpeedFwd ?? 0f;
+        var core = ContentLoader.LoadFile<CoreConfig>(corePath, ConfigFiles.RelativePath<CoreConfig>(), errors);
+        var forwardSpeed = core?.moveSpeedFwd ?? 0f;
         var levels = new List<Level>();
         for (var i = 0; i < (config?.Levels.Count ?? 0); i++)
         {
@@ -34,7 +35,7 @@ public static class ShippedLevels
             var relative = LevelLoader.Folder + "/" + name;
             if (ContentLoader.LoadFile<LevelFile>(Path.Combine(contentDirectory, LevelLoader.Folder, name), relative, errors) is { Layout: { } layout } file)
             {
-                levels.Add(new Level(i, name, layout.Length, Drinks(file), Gates(file, layout), forwardSpeed));
+                levels.Add(new Level(i, name, layout.Length, Drinks(file, layout), Gates(file, layout), forwardSpeed, core is null ? null : Finish(file, core)));
             }
         }
 
@@ -53,8 +54,19 @@ public static class ShippedLevels
     }
 
     // A drink's reach as its template builds its trigger, against the character template's capsule.
-    private static List<PlannedDrink> Drinks(LevelFile file) =>
-        [.. file.Drinks.Select(static d => new PlannedDrink(d.At!.Value, d.Offset, d.Percent!.Value, PlannedDrink.ReachOf(DrinkTemplates.TriggerRadiusFor(d.Percent!.Value), CharacterTemplates.CapsuleRadius)))];
+    private static List<PlannedDrink> Drinks(LevelFile file, LevelLayout layout) =>
+        [.. file.Drinks.Select(d => new PlannedDrink(d.At!.Value, d.Offset, d.Percent!.Value, PlannedDrink.ReachOf(DrinkTemplates.TriggerRadiusFor(d.Percent!.Value), CharacterTemplates.CapsuleRadius), layout.WidthAt(d.At!.Value) / 2f))];
+
+    /// <summary>The run-out as the level's finish lays its pads and the core configuration slides over them.</summary>
+    public static PlannedFinish Finish(LevelFile file, CoreConfig core)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(core);
+        var pads = file.Finish?.Pads ?? [];
+        var length = file.Finish?.PadLength ?? FinishPlacement.DefaultPadLength;
+        var fixedUnits = core.finishRunOutFixed && core.finishUnitPerTenPercent > 0f ? core.moveSpeedFwd * Core.PlayerControl.FixedRunOutSeconds : 0f;
+        return new PlannedFinish([.. pads.Select((m, i) => (i * length, m))], core.finishUnitPerTenPercent, fixedUnits, file.Reward, CharacterTemplates.CapsuleRadius);
+    }
 
     // Each gate stands in the middle of its half of the road, as the gate pieces are built.
     private static List<PlannedGate> Gates(LevelFile file, LevelLayout layout) =>

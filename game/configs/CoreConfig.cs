@@ -16,7 +16,16 @@ public sealed class CoreConfig : IContentValidation
     public float clampDistance = 4.5f;
     public float velocityYForDead = -15f;
     public int[] lvlsDesireToPee = [];
+    /// <summary>Distance the character runs past the finish for every 10 % of need it carries there.</summary>
     public float finishUnitPerTenPercent = 1f;
+
+    /// <summary>The older run-out: always 3 s at the forward speed, whatever the need (the pad reached then depends only on the level).</summary>
+    public bool finishRunOutFixed;
+
+    /// <summary>The shortest and longest the need-following run-out lasts; between them it slides at the forward speed.</summary>
+    public float finishRunOutMinSeconds = 1f;
+
+    public float finishRunOutMaxSeconds = 4f;
     public string? puddlePrefab;
     public float durationInToilet;
     public float durationMoveToToilet;
@@ -40,10 +49,19 @@ public sealed class CoreConfig : IContentValidation
     public bool camAffectPathAngle;
     public float camRotateAroundSpeed = 10f;
 
-    /// <summary>Rejects a file that wrote one of the lists as null.</summary>
+    /// <summary>Rejects a file that wrote one of the lists as null, or run-out limits that are not times.</summary>
     public void Validate(ContentValidation validation)
     {
         ArgumentNullException.ThrowIfNull(validation);
+        if (!(finishRunOutMinSeconds >= 0f) || float.IsInfinity(finishRunOutMinSeconds))
+        {
+            validation.Error(nameof(finishRunOutMinSeconds), $"expected a time of 0 s or more, got {finishRunOutMinSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
+        else if (!(finishRunOutMaxSeconds >= finishRunOutMinSeconds) || float.IsInfinity(finishRunOutMaxSeconds))
+        {
+            validation.Error(nameof(finishRunOutMaxSeconds), $"expected a time from finishRunOutMinSeconds ({finishRunOutMinSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s) up, got {finishRunOutMaxSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
+
         NullFields.Present(validation, lvlsDesireToPee, nameof(lvlsDesireToPee), NullFields.NullListMessage);
         NullFields.Present(validation, goodEmojies, nameof(goodEmojies), NullFields.NullListMessage);
         NullFields.Present(validation, badEmojies, nameof(badEmojies), NullFields.NullListMessage);

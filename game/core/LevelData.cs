@@ -26,6 +26,9 @@ public sealed class LevelData : MBWithLog
 
     public PathCreator? PathComponent { get; private set; }
 
+    /// <summary>The coins a win on this level earns at x1, as its file authors them.</summary>
+    public int Reward { get; set; } = RoundReward.DefaultReward;
+
     /// <summary>Direction of the finish run-out: the reverse of the last ground piece's forward axis.</summary>
     public Vector3 FinishMoveDir { get; private set; }
 

@@ -33,8 +33,8 @@ public sealed class PlayerControl : Behaviour
     /// <summary>Height above the need meter where a toilet's "-" percentage appears.</summary>
     public const float ToiletTextRaise = 0.5f;
 
-    // The finish run-out always lasts this many seconds: its per-second steps are a third of the totals.
-    private const float FinishRunOutSeconds = 3f;
+    /// <summary>How long the fixed run-out lasts (<see cref="CoreConfig.finishRunOutFixed"/>): its per-second steps are a third of the totals.</summary>
+    public const float FixedRunOutSeconds = 3f;
 
     // Authored: the visual part that turns towards the movement.
     internal Transform? _rotatePart;
@@ -61,6 +61,9 @@ public sealed class PlayerControl : Behaviour
     private IDisposable? _moveDisposable;
     private IDisposable? _updateDisposable;
 
+    // The forward speed of this round: the authored one as the difficulty applied at the level load scales it.
+    private float _forwardSpeed;
+
     // The toilet visit's steps, made once so that a visit allocates nothing.
     private Func<Vector3>? _getPosition;
     private Action<Vector3>? _setPosition;
@@ -79,6 +82,9 @@ public sealed class PlayerControl : Behaviour
     private float _finishPeeStep;
     private float _finishSpeed;
     private Vector3 _finishDir;
+    private bool _finishFixed;
+    private float _finishTotal;
+    private float _finishPee;
 
     private CoreConfig Core => _config!.Core;
 
@@ -201,6 +207,7 @@ public sealed class PlayerControl : Behaviour
         _lifetimeDisposables.Add(_updateDisposable);
         _roundOver = false;
         _zAxis = 1f;
+        _forwardSpeed = Core.moveSpeedFwd * MDynamicDifficulty.SpeedScaleNow();
         _player.LvlDesireToPee.Value = 1;
     }
 
@@ -237,7 +244,7 @@ public sealed class PlayerControl : Behaviour
 
         var f = Vector3.Normalize(Transform.Forward);
         var r = Vector3.Normalize(Transform.Right);
-        var forward = core.moveSpeedFwd * _zAxis;
+        var forward = _forwardSpeed * _zAxis;
 
         // A drag moves the runner sideways by moveSpeedSide units per window width dragged, whatever the frame rate:
         // this frame's drag becomes the sideways speed that covers it in this frame.
@@ -454,6 +461,32 @@ public sealed class PlayerControl : Behaviour
         }
     }
 
+    /// <summary>How long the run-out slides for <paramref name="units"/> of distance: the forward speed's time, kept within the authored limits.</summary>
+    /// <returns>0 for no distance (the round is won at once).</returns>
+    internal static float RunOutSeconds(CoreConfig core, float units)
+    {
+        if (!(units > 0f))
+        {
+            return 0f;
+        }
+
+        var min = Math.Max(0f, core.finishRunOutMinSeconds);
+        var max = Math.Max(min, core.finishRunOutMaxSeconds);
+        var seconds = core.moveSpeedFwd > 0f ? units / core.moveSpeedFwd : max;
+        return max > 0f ? Math.Clamp(seconds, min, max) : seconds;
+    }
+
+    /// <summary>The distance the run-out covers for a need of <paramref name="peePercent"/> at the finish.</summary>
+    internal static float RunOutUnits(CoreConfig core, float peePercent)
+    {
+        if (core.finishRunOutFixed)
+        {
+            return peePercent > 0f && core.finishUnitPerTenPercent > 0f ? core.moveSpeedFwd * FixedRunOutSeconds : 0f;
+        }
+
+        return Math.Max(0f, core.finishUnitPerTenPercent * (Math.Max(0f, peePercent) / 10f));
+    }
+
     private void EndVisit()
     {
         _isPissing = false;
@@ -481,12 +514,26 @@ public sealed class PlayerControl : Behaviour
 
         var core = Core;
         var pee = _player.PeePercent.Value;
-        _finishUnits = core.finishUnitPerTenPercent * (pee / 10f);
-        _finishStep = _finishUnits / FinishRunOutSeconds;
-        _finishPeeStep = pee / FinishRunOutSeconds;
-        _finishSpeed = core.moveSpeedFwd;
+        _finishFixed = core.finishRunOutFixed;
         var dir = _world?.CurrentLevel.Value?.FinishMoveDir ?? Vector3.Zero;
         _finishDir = dir == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(dir);
+        if (_finishFixed)
+        {
+            // Always three seconds at the forward speed, whatever the need.
+            _finishUnits = core.finishUnitPerTenPercent * (pee / 10f);
+            _finishStep = _finishUnits / FixedRunOutSeconds;
+            _finishPeeStep = pee / FixedRunOutSeconds;
+            _finishSpeed = core.moveSpeedFwd;
+        }
+        else
+        {
+            // The slide is as long as the need carried asks for, and the need drains to 0 along it.
+            _finishUnits = RunOutUnits(core, pee);
+            _finishTotal = _finishUnits;
+            _finishPee = Math.Max(0f, pee);
+            var seconds = RunOutSeconds(core, _finishUnits);
+            _finishSpeed = seconds > 0f ? _finishUnits / seconds : 0f;
+        }
 
         _player.IsMoving.Value = true;
         _moveDisposable = SceneObject.Engine.Streams.EveryFrame.Subscribe(_ => FinishStep());
@@ -496,12 +543,26 @@ public sealed class PlayerControl : Behaviour
     private void FinishStep()
     {
         var dt = SceneObject.Engine.Time.DeltaTime;
-        _finishUnits -= dt * _finishStep;
-        _player.PeePercent.Value -= dt * _finishPeeStep;
-        if (_finishUnits > 0f)
+        if (_finishFixed)
         {
-            _character?.Move(_finishDir * _finishSpeed * dt);
-            return;
+            _finishUnits -= dt * _finishStep;
+            _player.PeePercent.Value -= dt * _finishPeeStep;
+            if (_finishUnits > 0f)
+            {
+                _character?.Move(_finishDir * _finishSpeed * dt);
+                return;
+            }
+        }
+        else if (_finishUnits > 0f)
+        {
+            var step = Math.Min(_finishUnits, _finishSpeed * dt);
+            _finishUnits -= step;
+            _character?.Move(_finishDir * step);
+            _player.PeePercent.Value = _finishTotal > 0f ? _finishPee * (_finishUnits / _finishTotal) : 0f;
+            if (_finishUnits > 0f)
+            {
+                return;
+            }
         }
 
         _player.IsMoving.Value = false;

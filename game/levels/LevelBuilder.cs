@@ -68,7 +68,7 @@ public static class LevelBuilder
                 GateTemplates.Build(gates, pair, layout.WidthAt(at), layout.PointAt(at + pair.ToiletAhead));
             }
 
-            root.AddComponent<LevelData>();
+            root.AddComponent<LevelData>().Reward = file.Reward;
             if (ContentCatalog.HasTemplate(CharacterTemplateName))
             {
                 var start = Math.Min(CharacterStartDistance, layout.Length);

@@ -39,6 +39,9 @@ public sealed partial class LevelFile : IContentValidation
 
     public FinishPlacement? Finish;
 
+    /// <summary>The coins a win earns at x1; the multiplier reached multiplies it.</summary>
+    public int Reward = Core.RoundReward.DefaultReward;
+
     /// <summary>The geometry of the road, once the file has been checked.</summary>
     internal LevelLayout? Layout { get; private set; }
 
@@ -48,6 +51,11 @@ public sealed partial class LevelFile : IContentValidation
         if (!(Width >= MinWidth))
         {
             validation.Error(nameof(Width).ToLowerInvariant(), $"expected a road width of at least {F(MinWidth)}, got {F(Width)}");
+        }
+
+        if (Reward < 0 || Reward > Core.RoundReward.MaxReward)
+        {
+            validation.Error(nameof(Reward).ToLowerInvariant(), $"expected a reward of 0 to {Core.RoundReward.MaxReward} coins, got {Reward}");
         }
 
         // Out-of-bounds values are caught before the road is laid out, so a level that passes builds in bounded time and memory.

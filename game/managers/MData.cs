@@ -22,6 +22,9 @@ public sealed class MData : DataManager<MData>
     public readonly ObservableValue<int> WinsInARow = new();
     public readonly ObservableValue<int> LosesInARow = new();
 
+    /// <summary>The difficulty dynamic difficulty has reached, within the authored range; 0 to begin with.</summary>
+    public readonly ObservableValue<int> Difficulty = new();
+
     protected override Task ManagerInitialization()
     {
         BindBoolRP(SoundEnabled, nameof(SoundEnabled), true, false);
@@ -33,6 +36,7 @@ public sealed class MData : DataManager<MData>
         BindIntRP(RoundsPlayed, nameof(RoundsPlayed), 0, false);
         BindIntRP(WinsInARow, nameof(WinsInARow), 0, false);
         BindIntRP(LosesInARow, nameof(LosesInARow), 0, false);
+        BindIntRP(Difficulty, nameof(Difficulty), 0, false);
         return Task.CompletedTask;
     }
 }

@@ -1,5 +1,6 @@
 using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Core;
 using R3;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
@@ -63,6 +64,9 @@ public sealed class MGame : Manager<MGame>
     /// <summary>Fired by the character when the round is lost (the need overflowed, a fall, death).</summary>
     public Signal LoseConditionReached { get; } = new();
 
+    /// <summary>The coins the last round earned, credited to <see cref="MData.Money"/> as it ended: the level's reward times the multiplier reached (at least x1) for a win, 0 for a loss.</summary>
+    public int RoundCoins { get; private set; }
+
     /// <summary>Where the round stands now.</summary>
     public ReadOnlyObservableValue<RoundState> State => _state.AsReadOnly();
 
@@ -70,6 +74,7 @@ public sealed class MGame : Manager<MGame>
     public async Task LaunchRound()
     {
         _roundDisposables.Clear();
+        RoundCoins = 0;
         _state.Value = RoundState.Launching;
         var world = _mWorld ?? throw new InvalidOperationException(WorldMissingMessage);
         var data = _data ?? throw new InvalidOperationException(DataMissingMessage);
@@ -121,9 +126,13 @@ public sealed class MGame : Manager<MGame>
         _state.Value = RoundState.Ending;
         Vibrations.PlayVibration(victory ? VibrationsTypes.RoundWin : VibrationsTypes.RoundLose);
         await FinishGameplay(victory);
+        var data = _data!;
+
+        // Credited at once, so that quitting while the round-end window counts them up loses nothing.
+        RoundCoins = victory ? EarnedCoins() : 0;
+        data.Money.Value = RoundReward.Add(data.Money.Value, RoundCoins);
         OnRoundFinished.Fire(victory);
 
-        var data = _data!;
         var sdk = Sdk();
         if (victory)
         {
@@ -142,6 +151,13 @@ public sealed class MGame : Manager<MGame>
         var roundEnd = await UIM.ResolveUIEntityAsync<UIWRoundEnd>(RoundEndTimeoutSeconds)
             ?? throw new InvalidOperationException("the round-end window did not register, so the round's result cannot be shown");
         await roundEnd.Open(victory);
+    }
+
+    private int EarnedCoins()
+    {
+        var reward = _mWorld?.CurrentLevel.Value is { IsAlive: true } level ? level.Reward : RoundReward.DefaultReward;
+        var multiplier = _mWorld?.Player is { IsAlive: true } player ? player.FinishZoneMultiplier.Value : 0;
+        return RoundReward.Coins(reward, multiplier);
     }
 
     // Extension points around the round; the game gives them no work.

@@ -15,6 +15,7 @@ namespace Corvale.Quenchway.AppManagers;
 public sealed partial class MWorld : Manager<MWorld>
 {
     public const string NegativeLevelIndexMessage = "level index is less than 0!";
+    public const string NegativeLevelMappedFormat = " (stored {0}); treated as a level past the list";
 
     /// <summary>Where the level templates come from; the shipped level files unless authored otherwise.</summary>
     internal LevelLibrary _levels = new();
@@ -58,6 +59,7 @@ public sealed partial class MWorld : Manager<MWorld>
     public async Task LoadLevel()
     {
         await ClearLevel();
+        Managers.Resolve<MDynamicDifficulty>()?.ApplyDifficulty();
         LevelReloading.Fire();
         var template = GetLevel(_data!.Level.Value);
         var instance = template.Instantiate<LevelData>(_levelsConfig!.LevelSpawnPosition, System.Numerics.Quaternion.Identity);
@@ -96,14 +98,25 @@ public sealed partial class MWorld : Manager<MWorld>
 
     private ObjectTemplate GetLevel(int levelIndex)
     {
+        var names = _levelsConfig!.Levels;
         if (levelIndex < 0)
         {
-            LogError(NegativeLevelIndexMessage);
-            throw new IndexOutOfRangeException(NegativeLevelIndexMessage);
+            // A damaged store or a counter that overflowed: the policy for levels past the list maps it into range.
+            LogError(NegativeLevelIndexMessage + string.Format(System.Globalization.CultureInfo.InvariantCulture, NegativeLevelMappedFormat, levelIndex));
+            levelIndex = names.Count;
         }
 
-        var names = _levelsConfig!.Levels;
-        var index = LevelSelection.Choose(levelIndex, names.Count, _levelsConfig.WhenAllLevelsCompletedChoose, _levelsConfig.Interval, _random);
+        int index;
+        try
+        {
+            index = LevelSelection.Choose(levelIndex, names.Count, _levelsConfig.WhenAllLevelsCompletedChoose, _levelsConfig.Interval, _random);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            LogError($"the level policy could not place level {levelIndex} ({e.Message}); building the first level");
+            index = 0;
+        }
+
         var level = _levels.Get(names[index])
             ?? throw new InvalidOperationException($"level file {names[index]} could not be loaded; see the errors above");
         CurrentLevelIndex = index;

@@ -44,6 +44,7 @@ public static class RaylibHost
         }
 
         RL.SetWindowMinSize(180, 320);
+        SetIcon(options.IconPath);
         RL.SetExitKey(KeyboardKey.Null);
         if (options.StartFullScreen)
         {
@@ -73,6 +74,25 @@ public static class RaylibHost
                 engine.Dispose();
             }
         }
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return;
+        }
+
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image))
+        {
+            EngineLog.Warning($"the window icon '{path}' could not be read: the window keeps the default icon");
+            return;
+        }
+
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     private static void Loop(Engine engine, RaylibHostOptions options, RaylibRenderBackend backend, QuickClickWatch? clicks)

@@ -13,6 +13,9 @@ public sealed class RaylibHostOptions
 
     public bool StartFullScreen { get; init; }
 
+    /// <summary>A PNG shown as the window's icon; none when null or missing.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Where fonts are looked for; the engine's content folder when null.</summary>
     public string? ContentDirectory { get; init; }
 

@@ -28,6 +28,7 @@ public static class GameplayTemplates
         window._accompanyingPanels.Add(typeof(UIPJoystick));
         window._accompanyingPanels.Add(typeof(UIPLevelIndicator));
         window._accompanyingPanels.Add(typeof(UIPMoneyIndicator));
+        window._accompanyingPanels.Add(typeof(UIPRoundProgress));
 
         window._inputTutorialGo = BuildSteeringHint(root.Transform);
         window._actionTutorialGo = UiDraw.Text("ActionHint", root.Transform, Centre, new Vector2(0f, -380f), new Vector2(700f, 120f), "TAP!", 80f).SceneObject;

@@ -68,7 +68,12 @@ public sealed class UIWGameplay : UIWindow
         _input.CurrentDynamicJoystickInput
             .Where(static deflection => deflection.X != 0f)
             .Take(1)
-            .Subscribe(_ => _inputTutorialGo?.SetActive(false))
+            .Subscribe(_ =>
+            {
+                // Taught once: the hint is not shown again, after a restart either.
+                _inputTutorialGo?.SetActive(false);
+                data.TutorialCompleted.Value = true;
+            })
             .AddTo(ButtonsBindingsDisposables);
     }
 }

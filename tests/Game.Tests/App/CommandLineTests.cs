@@ -1,5 +1,6 @@
 using Corvale.Quenchway.App;
 using Stoneleaf.Platform.Raylib.Hosting;
+using Stoneleaf.Testing;
 using Xunit.Abstractions;
 
 namespace Corvale.Quenchway.Tests.App;
@@ -87,14 +88,10 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
         Assert.Contains("quenchway: the report /proc/quenchway-report.json could not be written", error, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [WindowFact]
     public void AScreenshotThatCannotBeWritten_FailsTheRun()
     {
-        if (!RaylibHost.HasDisplay())
-        {
-            log.WriteLine("skipped: no display (set DISPLAY, e.g. run under Xvfb)");
-            return;
-        }
+        WindowTest.RequireDisplay();
 
         var (code, _, error) = Run("--data-dir", _folder, "--screenshot", "/proc/quenchway-shot.png", "--at-frame", "2");
 

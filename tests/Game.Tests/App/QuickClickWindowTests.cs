@@ -13,6 +13,7 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
+using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 
@@ -21,10 +22,11 @@ namespace Corvale.Quenchway.Tests.App;
 /// <summary>Real clicks sent to the real window through the display (needs a display and xdotool; skips itself without).</summary>
 public sealed class QuickClickWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public void APressAndReleaseBetweenTwoFrames_StillPressesPlay()
     {
-        if (!RaylibHost.HasDisplay() || !OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
+        WindowTest.RequireDisplay();
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
         {
             output.WriteLine("skipped: needs an X display and xdotool");
             return;

@@ -283,9 +283,9 @@ public sealed class PlayerMovementTests
     [Theory]
     [InlineData(60f)]
     [InlineData(35f)]
-    public void Finish_DrainsTheNeedOverThreeSeconds_SlidesOn_AndWins(float pee)
+    public void FixedRunOut_DrainsTheNeedOverThreeSeconds_SlidesOn_AndWins(float pee)
     {
-        using var world = new CharacterWorld();
+        using var world = new CharacterWorld(new CoreConfig { finishRunOutFixed = true });
         var player = world.StartRound();
         world.Seconds(1);
         player.PeePercent.Value = pee;
@@ -305,10 +305,54 @@ public sealed class PlayerMovementTests
         Assert.Equal((start + slide).Z, player.Transform.Position.Z, 0);
     }
 
-    [Fact]
-    public void Finish_WithNoNeed_WinsOnTheFirstFrame()
+    /// <summary>One unit per 10 % at 2.5 units a second, kept between 1 s and 4 s: 10 % crawls, 100 % stops at the longest.</summary>
+    [Theory]
+    [InlineData(10f, 1f, 1f)]
+    [InlineData(55f, 5.5f, 2.2f)]
+    [InlineData(100f, 10f, 4f)]
+    public void RunOut_SlidesAsFarAsTheNeedCarriedAsks_DrainingItToZero(float pee, float distance, float seconds)
     {
         using var world = new CharacterWorld();
+        var player = world.StartRound();
+        world.Seconds(1);
+        player.PeePercent.Value = pee;
+        using var won = new SignalCount<R3.Unit>(world.Game.WinConditionReached);
+        var start = player.Transform.Position;
+
+        player.FinishReached.Fire();
+        world.Seconds(seconds / 2);
+        Assert.Equal(pee / 2, player.PeePercent.Value, 0);
+        world.Seconds((seconds / 2) - 0.05);
+        Assert.Equal(0, won.Count);
+        Assert.True(player.IsMoving.Value);
+
+        world.Seconds(0.1);
+        Assert.Equal(1, won.Count);
+        Assert.False(player.IsMoving.Value);
+        Assert.Equal(0f, player.PeePercent.Value);
+        Assert.Equal(distance, Vector3.Distance(start, player.Transform.Position), 1);
+    }
+
+    [Theory]
+    [InlineData(1f, 4f, 6f, 0f, 0f)]
+    [InlineData(1f, 4f, 6f, 3f, 1f)]
+    [InlineData(1f, 4f, 6f, 12f, 2f)]
+    [InlineData(1f, 4f, 6f, 60f, 4f)]
+    [InlineData(0f, 0f, 6f, 12f, 2f)]
+    [InlineData(1f, 4f, 0f, 12f, 4f)]
+    public void RunOutSeconds_FollowTheForwardSpeed_WithinTheAuthoredLimits(float min, float max, float speed, float units, float seconds)
+    {
+        var core = new CoreConfig { finishRunOutMinSeconds = min, finishRunOutMaxSeconds = max, moveSpeedFwd = speed };
+
+        Assert.Equal(seconds, PlayerControl.RunOutSeconds(core, units), 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Finish_WithNoNeed_WinsOnTheFirstFrame(bool fixedRunOut)
+    {
+        using var world = new CharacterWorld(new CoreConfig { finishRunOutFixed = fixedRunOut });
         var player = world.StartRound();
         world.Seconds(1);
         using var won = new SignalCount<R3.Unit>(world.Game.WinConditionReached);

@@ -31,22 +31,23 @@ public sealed class MWorldTests
         Assert.Equal(1, reloading);
     }
 
-    [Fact]
-    public void ANegativeStoredLevel_LogsTheError_AndFailsAfterClearingTheOldLevel()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void ANegativeStoredLevel_IsLogged_AndMappedIntoRangeByThePolicy(int stored)
     {
         using var rig = new WorldRig(levelCount: 2);
         var old = rig.Load();
-        rig.Engine.Store.SetInt("Level", -1);
-        Managers.Resolve<MData>()!.Level.Value = -1;
+        Managers.Resolve<MData>()!.Level.Value = stored;
 
         var task = rig.World.LoadLevel();
         rig.Frames(2);
 
-        Assert.True(task.IsFaulted);
-        Assert.IsType<IndexOutOfRangeException>(task.Exception!.InnerException);
-        Assert.Contains("<b>[MWorld]:</b> level index is less than 0!", rig.Log.Errors);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.InRange(rig.World.CurrentLevelIndex, 0, 1);
+        Assert.Contains(rig.Log.Errors, e => e.StartsWith("<b>[MWorld]:</b> level index is less than 0!", StringComparison.Ordinal));
         Assert.False(old.IsAlive);
-        Assert.False(rig.World.LevelLoaded.Value);
+        Assert.True(rig.World.LevelLoaded.Value);
     }
 
     [Fact]

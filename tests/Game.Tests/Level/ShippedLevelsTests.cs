@@ -48,6 +48,10 @@ public sealed class ShippedLevelsTests
         var results = LevelLoader.CheckFolder(Path.Combine(engine.Options.ContentDirectory, LevelLoader.Folder), errors);
 
         Assert.Empty(errors.Select(e => e.ToString()));
+        // Every listed level was among the files checked, so a check that checks nothing cannot pass.
+        var listed = ConfigFiles.Load<LevelsConfig>()!.Levels;
+        Assert.NotEmpty(listed);
+        Assert.Subset(results.Select(r => r.File).ToHashSet(), listed.ToHashSet());
         Assert.All(results, r => Assert.NotNull(r.Level));
     }
 

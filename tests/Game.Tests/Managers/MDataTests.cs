@@ -7,7 +7,7 @@ namespace Corvale.Quenchway.Tests.GameManagers;
 public sealed class MDataTests
 {
     private static readonly string[] KeysInOrder =
-        ["SoundEnabled", "VibrationEnabled", "Level", "Money", "TutorialCompleted", "GamesPlayed", "RoundsPlayed", "WinsInARow", "LosesInARow"];
+        ["SoundEnabled", "VibrationEnabled", "Level", "Money", "TutorialCompleted", "GamesPlayed", "RoundsPlayed", "WinsInARow", "LosesInARow", "Difficulty"];
 
     [Fact]
     public void FirstLaunch_WritesEveryKeyWithItsDefaultInOrder_AndRegistersAtOnce()
@@ -17,7 +17,7 @@ public sealed class MDataTests
 
         Assert.Same(data, Managers.Resolve<MData>());
         Assert.Equal(KeysInOrder, engine.Store.Keys);
-        Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0, 0], KeysInOrder.Select(k => engine.Store.GetInt(k, -99)));
+        Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0, 0, 0], KeysInOrder.Select(k => engine.Store.GetInt(k, -99)));
         Assert.True(data.SoundEnabled.Value && data.VibrationEnabled.Value);
         Assert.False(data.TutorialCompleted.Value);
     }

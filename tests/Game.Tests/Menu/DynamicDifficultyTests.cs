@@ -37,6 +37,66 @@ public sealed class DynamicDifficultyTests : IDisposable
         Assert.Equal(results.Length, _game.Store.GetInt("RoundsPlayed", 0));
     }
 
+    // Three wins step up, two losses step down, within -2 … 2; the difficulty is read after each round.
+    [Theory]
+    [InlineData("WWW", "0 0 1")]
+    [InlineData("WWWWWWWWW", "0 0 1 1 1 2 2 2 2")]
+    [InlineData("LLLLLL", "0 -1 -1 -2 -2 -2")]
+    [InlineData("WWWLLLL", "0 0 1 1 0 0 -1")]
+    public void DifficultySteps_MoveTheStoredDifficulty_WithinTheAuthoredRange(string results, string expected)
+    {
+        Assert.True(_game.RunUntil(() => Stoneleaf.Core.ManagersCore.Managers.Resolve<MDynamicDifficulty>() is not null));
+        var config = Config();
+        config.MatchesCoundStartAfter = 0;
+        config.WinsInARowToIncreaseDifficulty = 3;
+        config.LosesInARowToDecreaseDifficulty = 2;
+        config.MinMaxDifficulties = new System.Numerics.Vector2(-2, 2);
+        var data = _game.Manager<MData>();
+        var game = _game.Manager<MGame>();
+
+        var seen = new List<int>();
+        foreach (var result in results)
+        {
+            game.OnRoundFinished.Fire(result == 'W');
+            seen.Add(data.Difficulty.Value);
+        }
+
+        Assert.Equal(expected, string.Join(' ', seen));
+        _game.Frames(1);
+        Assert.Equal(seen[^1], _game.Store.GetInt("Difficulty", -99));
+    }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(5, 1.15f)]
+    [InlineData(-5, 0.85f)]
+    [InlineData(20, 1.15f)]
+    public void TheDifficulty_ScalesTheForwardSpeed_AtTheNextLevelLoad_WithinItsBound(int stored, float scale)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "difficulty-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GameScope(folder))
+            {
+                first.Frames(2);
+                first.Manager<MData>().Difficulty.Value = stored;
+                first.Frames(2);
+            }
+
+            // After a restart the stored value (held within the shipped range, -5 … 5) applies at the level load.
+            using var game = new GameScope(folder);
+            Assert.True(game.RunUntil(() => Stoneleaf.Core.ManagersCore.Managers.Resolve<MWorld>()?.CurrentLevel.Value is not null, 1200));
+            var difficulty = game.Manager<MDynamicDifficulty>();
+            Assert.Equal(Math.Clamp(stored, -5, 5), game.Manager<MData>().Difficulty.Value);
+            Assert.Equal(Math.Clamp(stored, -5, 5), difficulty.AppliedDifficulty);
+            Assert.Equal(scale, difficulty.SpeedScale, 3);
+        }
+        finally
+        {
+            GameScope.TryDelete(folder);
+        }
+    }
+
     [Fact]
     public void MissingConfig_IsReported_AndTheManagerNeverRegisters()
     {

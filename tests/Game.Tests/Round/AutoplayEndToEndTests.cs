@@ -33,7 +33,8 @@ public sealed class AutoplayEndToEndTests
 
     /// <summary>
     /// Every shipped level (as the levels configuration lists them) won with <c>best</c>, and each level with every
-    /// gate taken on one side, won or lost as the round planner forecasts.
+    /// gate taken on one side, and with the two ends of the trade-off (<c>greedy</c>, <c>safe</c>), won or lost as
+    /// the round planner forecasts.
     /// </summary>
     public static TheoryData<int, string, bool> ShippedRounds()
     {
@@ -46,6 +47,8 @@ public sealed class AutoplayEndToEndTests
             rows.Add(level.Index, "best", true);
             rows.Add(level.Index, "left", !level.Forecast(AutoplayPolicy.Left).Overflowed);
             rows.Add(level.Index, "right", !level.Forecast(AutoplayPolicy.Right).Overflowed);
+            rows.Add(level.Index, "greedy", !level.Forecast(AutoplayPolicy.Greedy).Overflowed);
+            rows.Add(level.Index, "safe", !level.Forecast(AutoplayPolicy.Safe).Overflowed);
         }
 
         return rows;
@@ -69,6 +72,43 @@ public sealed class AutoplayEndToEndTests
         var round = Assert.IsType<JsonArray>(report.Get("rounds")).Single()!;
         Assert.Equal(level, (int)round["level"]!);
         Assert.True(victory == (bool)round["victory"]!, $"level {level} with {policy}: {round.ToJsonString()}");
+        var reward = ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors())[level].Finish!.Reward;
+        Assert.Equal(victory ? reward * Math.Max(1, (int)round["multiplier"]!) : 0, (int)round["coins"]!);
+    }
+
+    public static TheoryData<int, int> ShippedLevelsAtTheEndsOfTheDifficulty()
+    {
+        var config = ContentLoader.LoadFile<DynamicDifficultyConfig>(Path.Combine(RoundFixture.ContentDirectory, "config", "DynamicDifficultyConfig.json"), "DynamicDifficultyConfig.json", new ContentErrors())!;
+        var rows = new TheoryData<int, int>();
+        foreach (var level in ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors()))
+        {
+            rows.Add(level.Index, (int)config.MinMaxDifficulties.X);
+            rows.Add(level.Index, (int)config.MinMaxDifficulties.Y);
+        }
+
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevelsAtTheEndsOfTheDifficulty))]
+    public void ShippedLevel_IsWonByBest_AtTheLowestAndHighestDifficulty(int level, int difficulty)
+    {
+        var (report, _, _, _) = Play("best", level, frames: 6000, difficulty: difficulty);
+
+        var round = Assert.IsType<JsonArray>(report.Get("rounds")).Single()!;
+        Assert.Equal(difficulty, (int)round["difficulty"]!);
+        Assert.True((bool)round["victory"]!, $"level {level} at difficulty {difficulty}: {round.ToJsonString()}");
+    }
+
+    [Fact]
+    public void Coins_OfTheWonRounds_AddUpToTheStoredMoney()
+    {
+        var (report, store, _, _) = Play("best", storedLevel: null, frames: 15000, rounds: 3);
+
+        var rounds = Assert.IsType<JsonArray>(report.Get("rounds"));
+        Assert.Equal(3, rounds.Count);
+        Assert.All(rounds, r => Assert.True((int)r!["coins"]! > 0, r!.ToJsonString()));
+        Assert.Equal(rounds.Sum(r => (int)r!["coins"]!), store.GetInt("Money"));
     }
 
     [Fact]
@@ -176,10 +216,11 @@ public sealed class AutoplayEndToEndTests
         Assert.True(bytes < MaxRoundBytes, $"{bytes} B over {frames} running frames: " + string.Join(", ", allocating));
     }
 
-    private static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames, int rounds = 1, Action? afterFrame = null)
+    private static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames, int rounds = 1, Action? afterFrame = null, int difficulty = 0)
     {
         EngineLog.SetSinks(new RecordingLogSink());
         var store = new MemoryKeyValueStore();
+        store.SetInt("Difficulty", difficulty);
         if (storedLevel is { } level)
         {
             store.SetInt("Level", level);

@@ -17,7 +17,7 @@ public sealed class RoundScreensTests
         round.Step();
 
         Assert.IsType<UIWGameplay>(round.Ui.CurrentWindow.Value);
-        Assert.Equal(["UIPJoystick", "UIPLevelIndicator", "UIPMoneyIndicator"], round.Ui.ShowedPanels.Select(p => p.GetType().Name).Order());
+        Assert.Equal(["UIPJoystick", "UIPLevelIndicator", "UIPMoneyIndicator", "UIPRoundProgress"], round.Ui.ShowedPanels.Select(p => p.GetType().Name).Order());
         Assert.Equal("Level 1", Text<UIPLevelIndicator>(round, "LevelText"));
         Assert.Equal("35", Text<UIPMoneyIndicator>(round, "MoneyText"));
 
@@ -63,6 +63,34 @@ public sealed class RoundScreensTests
         }
 
         Assert.Equal(hintShown, hint.ActiveInHierarchy);
+        round.Step();
+        Assert.Equal(!hintShown, round.Data.TutorialCompleted.Value);
+        Assert.Equal(hintShown ? 0 : 1, round.Engine.Store.GetInt("TutorialCompleted"));
+    }
+
+    [Fact]
+    public void ProgressBar_FollowsTheRunnerFromStartToFinish_AndNeverGoesBack()
+    {
+        using var round = new RoundFixture();
+        round.Launch();
+        round.Step(3);
+        var progress = round.Ui.ResolveUIEntity<UIPRoundProgress>()!;
+        var player = round.World.Player!;
+        var length = round.World.CurrentLevel.Value!.PathComponent!.Path!.Length;
+        Assert.InRange(progress.Progress, 0f, 0.02f);
+        Assert.Equal("0%", progress._progressText!.Text);
+
+        player.DistTravelled.Value = length / 2f;
+        Assert.Equal(0.5f, progress.Progress, 3);
+        Assert.Equal(0.5f, progress._fillImage!.FillAmount, 3);
+        Assert.Equal("50%", progress._progressText.Text);
+
+        player.DistTravelled.Value = length / 4f;
+        Assert.Equal(0.5f, progress.Progress, 3);
+
+        player.DistTravelled.Value = length * 2f;
+        Assert.Equal(1f, progress.Progress);
+        Assert.Equal("100%", progress._progressText.Text);
     }
 
     [Fact]

@@ -1,0 +1,138 @@
+using Stoneleaf.Platform.Storage;
+
+namespace Stoneleaf.Platform.Tests.Storage;
+
+/// <summary>The store's ways out of a failing disk, in process: a missing folder, retries now, later and at the end, and what comes after the end.</summary>
+[Collection(StorageLogCollection.Name)]
+public sealed class FileKeyValueStoreFailureTests : IDisposable
+{
+    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(20);
+
+    private readonly StoreTestFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    // A folder where the temporary file should go makes every write fail, even for a superuser.
+    private DirectoryInfo BlockWrites() => Directory.CreateDirectory(_folder.File + ".tmp");
+
+    private int Reopened(string key, string? file = null)
+    {
+        using var store = new FileKeyValueStore(file ?? _folder.File);
+        return store.GetInt(key, -1);
+    }
+
+    [Fact]
+    public void AFolderThatDoesNotExistYet_IsCreated_AndSavedInto()
+    {
+        var file = Path.Combine(_folder.Folder, "not", "yet", "values.json");
+        using (var store = new FileKeyValueStore(file))
+        {
+            store.SetInt("level", 7);
+            store.EndOfFrame();
+            store.Flush();
+
+            Assert.Equal(1, store.WritesCompleted);
+        }
+
+        Assert.True(File.Exists(file));
+        Assert.Equal(7, Reopened("level", file));
+        Assert.Empty(_folder.Errors);
+    }
+
+    [Fact]
+    public void Flush_RetriesAFailedWriteAtOnce_WithNoNewChange()
+    {
+        var blocker = BlockWrites();
+        using var store = new FileKeyValueStore(_folder.File);
+        store.SetInt("level", 3);
+        store.EndOfFrame();
+        store.Flush();
+        Assert.False(File.Exists(_folder.File));
+
+        blocker.Delete();
+        store.Flush();
+
+        Assert.True(File.Exists(_folder.File));
+        Assert.Equal(1, store.WritesCompleted);
+        Assert.Single(_folder.Errors);
+        Assert.Single(_folder.Infos);
+    }
+
+    [Fact]
+    public void AFailedWrite_IsRetriedOnItsOwn_AfterTheDelay()
+    {
+        var blocker = BlockWrites();
+        using var store = new FileKeyValueStore(_folder.File);
+        store.SetInt("level", 4);
+        store.EndOfFrame();
+        store.Flush();
+        blocker.Delete();
+
+        // Nothing changes, nothing is flushed: the writer tries again by itself.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (store.WritesCompleted == 0 && waited.Elapsed < FileKeyValueStore.RetryDelay + HangGuard)
+        {
+            Thread.Sleep(50);
+        }
+
+        Assert.Equal(1, store.WritesCompleted);
+        Assert.True(File.Exists(_folder.File));
+        store.Dispose();
+        Assert.Equal(4, Reopened("level"));
+    }
+
+    [Fact]
+    public void Dispose_MakesALastTryAtAFailedWrite()
+    {
+        var blocker = BlockWrites();
+        var store = new FileKeyValueStore(_folder.File);
+        store.SetInt("level", 5);
+        store.EndOfFrame();
+        store.Flush();
+        blocker.Delete();
+
+        store.Dispose();
+
+        Assert.Equal(5, Reopened("level"));
+        Assert.DoesNotContain(_folder.Errors, e => e.Contains("lost", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void CallsAfterDispose_AreIgnored_AndNeitherWriteNorWait()
+    {
+        var store = new FileKeyValueStore(_folder.File);
+        store.SetInt("level", 6);
+        store.Dispose();
+        var written = File.ReadAllBytes(_folder.File);
+
+        var after = Task.Run(() =>
+        {
+            store.SetInt("level", 9);
+            store.EndOfFrame();
+            store.Save();
+            store.Flush();
+            store.Dispose();
+        });
+
+        Assert.True(after.Wait(HangGuard), "a call after Dispose waited for a writer that has stopped");
+        Assert.Equal(written, File.ReadAllBytes(_folder.File));
+        Assert.Equal(6, Reopened("level"));
+        Assert.Empty(_folder.Errors);
+    }
+
+    [Fact]
+    public void Save_WritesTheValues_EvenWithNothingChanged()
+    {
+        using var store = new FileKeyValueStore(_folder.File);
+        store.SetInt("level", 8);
+        store.Flush();
+        File.Delete(_folder.File);
+
+        store.Save();
+        store.Flush();
+
+        Assert.Equal(2, store.WritesCompleted);
+        Assert.True(File.Exists(_folder.File));
+        Assert.Equal(8, Reopened("level"));
+    }
+}
