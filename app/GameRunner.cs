@@ -53,6 +53,7 @@ internal static class GameRunner
             ? Directory.CreateTempSubdirectory("quenchway-run-").FullName
             : null;
         var dataDir = options.DataDirectory ?? throwaway ?? DataFolder.Default();
+        var report = new RunReport();
         var wall = Stopwatch.StartNew();
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
 
@@ -69,7 +70,6 @@ internal static class GameRunner
             Seed = options.Seed,
         });
 
-        var report = new RunReport();
         engine.SetService(report);
         var failure = RunFailure.For(engine);
         InputRecorder? recorder = null;
@@ -131,6 +131,7 @@ internal static class GameRunner
             // Both times cover the same span: from before the engine was built to the end of the last frame.
             report.WallSeconds = wall.Elapsed.TotalSeconds;
             report.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
+            report.TakeMemoryFigures();
             GameStart.Finish(engine, report);
             if (recorder is not null)
             {

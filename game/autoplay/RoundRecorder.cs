@@ -10,13 +10,20 @@ using Stoneleaf.Platform.Reactive;
 
 namespace Corvale.Quenchway.Autoplay;
 
-/// <summary>Writes one entry per round into the run report: level, colour scheme, outcome, frames, highest need, the need at the finish, final multiplier, coins earned, the difficulty played at, the gate sides taken and the need curve.</summary>
+/// <summary>
+/// Writes one entry per round into the run report: level, colour scheme, outcome, frames, highest need, the need at the
+/// finish, final multiplier, coins earned, the difficulty played at, the gate sides taken and the need curve; and, over
+/// the whole run, what the frames in which the character ran allocated.
+/// </summary>
 public sealed class RoundRecorder : Behaviour
 {
     public const string Section = "rounds";
 
     /// <summary>The need curve holds the need every this many frames of the round, from its first frame.</summary>
     public const int NeedCurveFrames = 30;
+
+    /// <summary>The report section of the running frames' allocations.</summary>
+    public const string RunningSection = "running";
 
     private readonly SubscriptionBag _lifetime = new();
     private readonly SubscriptionBag _round = new();
@@ -35,6 +42,19 @@ public sealed class RoundRecorder : Behaviour
     private float? _needAtFinish;
     private int _difficulty;
 
+    // Whether the character was running when the frame before this one began.
+    private bool _wasRunning;
+    private RunningFrames _running;
+
+    /// <summary>
+    /// The frames in which the character ran (moving when the frame began and when it ended), over the whole run: how
+    /// many, how many of them allocated, the bytes they allocated and the most one frame allocated.
+    /// </summary>
+    public readonly record struct RunningFrames(long frames, long allocatingFrames, long allocatedBytes, long maxFrameBytes);
+
+    /// <summary>The running frames counted so far.</summary>
+    public RunningFrames Running => _running;
+
     /// <summary>One round as the report shows it.</summary>
     /// <param name="scheme">The colour scheme the round was played in; null without a colour scheme manager.</param>
     /// <param name="coins">The coins the round earned (0 for a loss).</param>
@@ -43,7 +63,29 @@ public sealed class RoundRecorder : Behaviour
     /// <param name="needCurve">The need every <see cref="NeedCurveFrames"/> frames of the round, from its first frame, to one decimal.</param>
     public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, float? needAtFinish, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates, IReadOnlyList<float> needCurve);
 
-    protected override void OnEnabled() => Bind().Forget();
+    protected override void OnEnabled()
+    {
+        // Found by the report at the end of the run.
+        Engine.Current.SetService(this);
+        Bind().Forget();
+    }
+
+    // Early in each frame: the previous frame is a running frame when the character ran before it and still runs now.
+    protected override void OnFrame()
+    {
+        var running = _world?.Player is { IsAlive: true } player && player.IsMoving.Value;
+        if (running && _wasRunning)
+        {
+            var bytes = Engine.Current.LastFrameAllocatedBytes;
+            _running = new RunningFrames(
+                _running.frames + 1,
+                _running.allocatingFrames + (bytes > 0 ? 1 : 0),
+                _running.allocatedBytes + bytes,
+                Math.Max(_running.maxFrameBytes, bytes));
+        }
+
+        _wasRunning = running;
+    }
 
     protected override void OnDisabled()
     {
@@ -126,6 +168,10 @@ public sealed class RoundRecorder : Behaviour
         var coins = _game?.RoundCoins ?? 0;
         var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, _needAtFinish, multiplier, coins, _difficulty, [.. _gates], [.. _needCurve]);
         _round.Clear();
-        Engine.Current.GetService<RunReport>()?.Append(Section, entry);
+        if (Engine.Current.GetService<RunReport>() is { } report)
+        {
+            report.Append(Section, entry);
+            report.Set(RunningSection, _running);
+        }
     }
 }

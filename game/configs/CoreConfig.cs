@@ -49,7 +49,7 @@ public sealed class CoreConfig : IContentValidation
     public bool camAffectPathAngle;
     public float camRotateAroundSpeed = 10f;
 
-    /// <summary>Rejects a file that wrote one of the lists as null, or run-out limits that are not times.</summary>
+    /// <summary>Rejects a file that wrote one of the lists as null, run-out limits that are not times, or need thresholds the character cannot show.</summary>
     public void Validate(ContentValidation validation)
     {
         ArgumentNullException.ThrowIfNull(validation);
@@ -63,6 +63,7 @@ public sealed class CoreConfig : IContentValidation
         }
 
         NullFields.Present(validation, lvlsDesireToPee, nameof(lvlsDesireToPee), NullFields.NullListMessage);
+        DesireThresholds.Validate(validation, lvlsDesireToPee, nameof(lvlsDesireToPee));
         NullFields.Present(validation, goodEmojies, nameof(goodEmojies), NullFields.NullListMessage);
         NullFields.Present(validation, badEmojies, nameof(badEmojies), NullFields.NullListMessage);
         if (!(moveSpeedFwd > 0))

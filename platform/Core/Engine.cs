@@ -129,6 +129,8 @@ public sealed partial class Engine : IDisposable
     /// <summary>Runs one whole frame of <paramref name="realDelta"/> real seconds.</summary>
     public void RunFrame(double realDelta)
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+
         // 1. Clock.
         Time.Advance(realDelta);
 
@@ -165,7 +167,12 @@ public sealed partial class Engine : IDisposable
 
         // 8. Render.
         RunHandlers(FramePhase.Render);
+
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
+
+    /// <summary>Bytes the main thread allocated during the last whole frame (all phases); read by allocation reports.</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
 
     internal void QueueSceneSwap(Action swap) => _pendingSceneSwaps.Add(swap);
 

@@ -52,6 +52,7 @@ public sealed class HeadlessHost
         report.GameSeconds = _engine.Time.Time;
         report.WallSeconds = wall.Elapsed.TotalSeconds;
         report.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
+        report.TakeMemoryFigures();
         return report;
     }
 
