@@ -63,7 +63,7 @@ public sealed class ReplayTests : IDisposable
         var recorded = Run(0, "--level", "1", "--autoplay", "best", "--seed", "4", "--frames", "3000", "--record", recording)!;
         var replayed = Run(0, "--replay", recording)!;
 
-        Assert.Equal(Without(recorded), Without(replayed));
+        Assert.Equal(ReproducibleRunTests.WithoutTimes(recorded), ReproducibleRunTests.WithoutTimes(replayed));
         Assert.True(new FileInfo(recording).Length < 3000 * 10, $"{new FileInfo(recording).Length} bytes for 3000 frames");
     }
 
@@ -158,14 +158,6 @@ public sealed class ReplayTests : IDisposable
         var copy = (byte[])bytes.Clone();
         copy[at] = value ?? (byte)(copy[at] ^ 0x5A);
         return copy;
-    }
-
-    private static string Without(JsonObject report)
-    {
-        var copy = report.DeepClone().AsObject();
-        copy.Remove("wallSeconds");
-        copy.Remove("cpuSeconds");
-        return copy.ToJsonString();
     }
 
     private static void CopyFolder(string from, string to)
