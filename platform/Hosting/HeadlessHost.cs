@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Input;
+using Stoneleaf.Platform.Rendering;
 
 namespace Stoneleaf.Platform.Hosting;
 
 /// <summary>
-/// Runs an engine without a window: a fixed time step, no drawing, pointer input only from scripts.
+/// Runs an engine without a window: a fixed time step, no drawing, pointer input only from scripts (and from the
+/// keyboard and gamepad state a test sets on <see cref="DeviceInput"/>, fed to the pointer as the window host does).
 /// Stops after the frame budget, when the game quits, or when <see cref="ShouldStop"/> says so.
 /// </summary>
 public sealed class HeadlessHost
@@ -40,7 +43,7 @@ public sealed class HeadlessHost
                 break;
             }
 
-            _engine.RunFrame(seconds);
+            RunFrame(seconds);
             ran++;
             if (ShouldStop?.Invoke() == true)
             {
@@ -61,7 +64,18 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames; i++)
         {
-            _engine.RunFrame(FixedStep);
+            RunFrame(FixedStep);
         }
+    }
+
+    private void RunFrame(double seconds)
+    {
+        if (_engine.GetService<DeviceInput>() is { } devices)
+        {
+            var screen = Screen.For(_engine);
+            devices.FeedPointer(PointerState.For(_engine), (float)seconds * _engine.Time.TimeScale, screen.Width, screen.Height, mouseDown: false);
+        }
+
+        _engine.RunFrame(seconds);
     }
 }

@@ -21,6 +21,7 @@ public sealed class InputRecorder : IFramePhaseHandler, IDisposable
 {
     private readonly Engine _engine;
     private readonly PointerState _pointer;
+    private readonly DeviceInput _devices;
     private readonly ScreenService _screen;
     private readonly string _path;
     private readonly byte[] _block = new byte[ReplayFormat.BlockHead + (ReplayFormat.BlockFrames * ReplayFormat.MaxFrameBytes) + 4];
@@ -39,6 +40,7 @@ public sealed class InputRecorder : IFramePhaseHandler, IDisposable
         _path = path;
         _file = file;
         _pointer = PointerState.For(engine);
+        _devices = DeviceInput.For(engine);
         _screen = Screen.For(engine);
     }
 
@@ -90,7 +92,15 @@ public sealed class InputRecorder : IFramePhaseHandler, IDisposable
 
         var frame = _block.AsSpan(_length);
         var flags = (byte)((_pointer.IsDown ? ReplayFormat.Down : 0) | (_pointer.WentDown ? ReplayFormat.WentDown : 0) | (_pointer.WentUp ? ReplayFormat.WentUp : 0));
+        var devices = (byte)((_devices.SubmitPressed ? ReplayFormat.Submit : 0) | (_devices.BackPressed ? ReplayFormat.Back : 0)
+            | (_devices.Focused ? 0 : ReplayFormat.Unfocused) | (_devices.FocusLost ? ReplayFormat.FocusLost : 0));
         var at = 1;
+        if (devices != 0)
+        {
+            flags |= ReplayFormat.DeviceFlags;
+            frame[at++] = devices;
+        }
+
         var frameTime = _engine.Time.RealDelta;
         if (_first || BitConverter.DoubleToInt64Bits(frameTime) != BitConverter.DoubleToInt64Bits(_frameTime))
         {

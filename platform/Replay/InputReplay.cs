@@ -19,10 +19,12 @@ public sealed class InputReplay : IFramePhaseHandler
     private readonly double[] _frameTimes;
     private readonly Vector2[] _positions;
     private readonly byte[] _buttons;
+    private readonly byte[] _devices;
     private readonly int[] _widths;
     private readonly int[] _heights;
     private Engine? _engine;
     private PointerState? _pointer;
+    private DeviceInput? _deviceInput;
     private ScreenService? _screen;
 
     private InputReplay(ReplayHeader header, int frames)
@@ -31,6 +33,7 @@ public sealed class InputReplay : IFramePhaseHandler
         _frameTimes = new double[frames];
         _positions = new Vector2[frames];
         _buttons = new byte[frames];
+        _devices = new byte[frames];
         _widths = new int[frames];
         _heights = new int[frames];
     }
@@ -142,6 +145,7 @@ public sealed class InputReplay : IFramePhaseHandler
         _engine = engine;
         _pointer = PointerState.For(engine);
         _pointer.ScriptDriven = true;
+        _deviceInput = DeviceInput.For(engine);
         _screen = Screen.For(engine);
         engine.AddPhaseHandlerFirst(FramePhase.Input, this);
     }
@@ -157,6 +161,8 @@ public sealed class InputReplay : IFramePhaseHandler
         var buttons = _buttons[index];
         _screen!.SetSize(_widths[index], _heights[index]);
         _pointer!.Restore(_positions[index], (buttons & ReplayFormat.Down) != 0, (buttons & ReplayFormat.WentDown) != 0, (buttons & ReplayFormat.WentUp) != 0);
+        var devices = _devices[index];
+        _deviceInput!.Restore((devices & ReplayFormat.Submit) != 0, (devices & ReplayFormat.Back) != 0, (devices & ReplayFormat.Unfocused) == 0, (devices & ReplayFormat.FocusLost) != 0);
     }
 
     private static void Need(ReadOnlySpan<byte> data, int at, int bytes, string what)
@@ -181,6 +187,12 @@ public sealed class InputReplay : IFramePhaseHandler
             {
                 var frameStart = at;
                 var flags = data[at++];
+                byte devices = 0;
+                if ((flags & ReplayFormat.DeviceFlags) != 0)
+                {
+                    devices = at < end ? data[at++] : ReplayFormat.UnknownDevice;
+                }
+
                 var size = 0;
                 if ((flags & ReplayFormat.NewFrameTime) != 0)
                 {
@@ -191,7 +203,7 @@ public sealed class InputReplay : IFramePhaseHandler
                 size += (flags & ReplayFormat.NewScreen) != 0 ? 8 : 0;
                 var first = frame == 0;
                 var complete = (flags & (ReplayFormat.NewFrameTime | ReplayFormat.NewPosition | ReplayFormat.NewScreen)) == (ReplayFormat.NewFrameTime | ReplayFormat.NewPosition | ReplayFormat.NewScreen);
-                if ((flags & ReplayFormat.Unknown) != 0 || at + size > end || (first && !complete))
+                if ((devices & ReplayFormat.UnknownDevice) != 0 || at + size > end || (first && !complete))
                 {
                     throw new ReplayException($"damaged: frame {frame + 1} cannot be read", frameStart);
                 }
@@ -224,6 +236,7 @@ public sealed class InputReplay : IFramePhaseHandler
                 _frameTimes[frame] = frameTime;
                 _positions[frame] = position;
                 _buttons[frame] = (byte)(flags & (ReplayFormat.Down | ReplayFormat.WentDown | ReplayFormat.WentUp));
+                _devices[frame] = devices;
                 _widths[frame] = width;
                 _heights[frame] = height;
             }

@@ -11,7 +11,8 @@ namespace Stoneleaf.Platform.Replay;
 /// </list>
 /// A frame is a flags byte, then what changed since the previous frame: the frame time (a float, or a double where
 /// a float would not keep it exactly), the pointer position (two floats) and the screen size (two ints). A frame that
-/// changed nothing but the pointer's button is one byte.
+/// changed nothing but the pointer's button is one byte. A second flags byte follows when a key was pressed or the
+/// window's focus is not the usual (the device flags).
 /// </summary>
 internal static class ReplayFormat
 {
@@ -26,10 +27,17 @@ internal static class ReplayFormat
     public const byte NewFrameTime = 16;
     public const byte DoubleFrameTime = 32;
     public const byte NewScreen = 64;
-    public const byte Unknown = 128;
+    public const byte DeviceFlags = 128;
 
-    // Flags, a double, two floats and two ints.
-    public const int MaxFrameBytes = 1 + 8 + 8 + 8;
+    // The device flags byte.
+    public const byte Submit = 1;
+    public const byte Back = 2;
+    public const byte Unfocused = 4;
+    public const byte FocusLost = 8;
+    public const byte UnknownDevice = 0xF0;
+
+    // Both flags bytes, a double, two floats and two ints.
+    public const int MaxFrameBytes = 2 + 8 + 8 + 8;
     public const int BlockHead = 2 + 4;
 
     public static ReadOnlySpan<byte> Mark => "QWRP"u8;
