@@ -40,6 +40,11 @@ public sealed class RecordingTests : IDisposable
                 }
 
                 Drive(pointer, i);
+                if (i % 250 == 7)
+                {
+                    DeviceInput.For(engine).PressBack();
+                }
+
                 engine.RunFrame(times[step++]);
             }
 
@@ -57,10 +62,13 @@ public sealed class RecordingTests : IDisposable
         var downs = new bool[Frames];
         var frameTimes = new double[Frames];
         long replayBytes;
+        BackWatch backs;
         using (var engine = new Engine())
         {
             var state = PointerState.For(engine);
             replay.Attach(engine);
+            backs = new BackWatch(DeviceInput.For(engine), Frames);
+            engine.AddPhaseHandler(FramePhase.Triggers, backs);
             var before = 0L;
             for (var frame = 1; frame <= Frames; frame++)
             {
@@ -81,6 +89,7 @@ public sealed class RecordingTests : IDisposable
         }
 
         Assert.Equal(0, replayBytes);
+        Assert.Equal(Enumerable.Range(0, Frames).Where(i => i % 250 == 7), backs.Frames);
         Assert.Equal(times, frameTimes);
         for (var i = 0; i < Frames; i++)
         {
@@ -105,6 +114,24 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(3, copy.GetInt("Level"));
         Assert.Equal(0.25f, copy.GetFloat("Volume"));
         Assert.Equal("12", copy.GetString("Name"));
+    }
+
+    /// <summary>Notes the frames (from 0) in which the back key reads as pressed.</summary>
+    private sealed class BackWatch(DeviceInput devices, int capacity) : IFramePhaseHandler
+    {
+        private int _frame;
+
+        public List<int> Frames { get; } = new(capacity);
+
+        public void RunPhase(FramePhase phase)
+        {
+            if (devices.BackPressed)
+            {
+                Frames.Add(_frame);
+            }
+
+            _frame++;
+        }
     }
 
     private static void Drive(ScriptedPointer pointer, int i)
