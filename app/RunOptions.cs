@@ -32,5 +32,11 @@ internal sealed record RunOptions
     /// <summary>The run's seed; null draws a fresh one (the report gives it).</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Where to record the run's input (<c>--record</c>).</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>The recording to play back instead of the devices (<c>--replay</c>).</summary>
+    public string? ReplayFile { get; init; }
+
     public const long DefaultHeadlessFrames = 600;
 }

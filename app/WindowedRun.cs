@@ -20,7 +20,7 @@ internal static class WindowedRun
         RaylibAudioBackend.Install(engine);
     }
 
-    public static int Run(Engine engine, RunOptions options, TextWriter error)
+    public static int Run(Engine engine, RunOptions options, TextWriter error, Stoneleaf.Platform.Replay.InputReplay? replay = null)
     {
         try
         {
@@ -34,6 +34,7 @@ internal static class WindowedRun
                 OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, engine.Options.ContentDirectory),
                 DisposeEngineOnExit = false,
                 Verbose = options.Verbose,
+                FrameTimes = replay is null ? null : () => replay.NextFrameTime(engine.Time.FrameCount + 1),
             });
         }
         catch (NoDisplayException e)

@@ -10,6 +10,8 @@ public sealed class CoreConfig : IContentValidation
     public float moveSpeedFwd = 2.5f;
     /// <summary>How far the runner moves sideways for a drag across the whole window width, in units (at any frame rate).</summary>
     public float moveSpeedSide = 2.5f;
+    /// <summary>How fast the arrow keys, A/D and a gamepad steer at full deflection, in units per second (at any frame rate).</summary>
+    public float keySteerSpeed = 4f;
     public float rotateSpeed = 5f;
     public float gravity = 9.81f;
     public int initialHp = 5;
@@ -69,6 +71,11 @@ public sealed class CoreConfig : IContentValidation
         if (!(moveSpeedFwd > 0))
         {
             validation.Error(nameof(moveSpeedFwd), $"expected a forward speed above 0, got {F(moveSpeedFwd)}");
+        }
+
+        if (!(keySteerSpeed > 0) || float.IsInfinity(keySteerSpeed))
+        {
+            validation.Error(nameof(keySteerSpeed), $"expected a steering speed above 0, got {F(keySteerSpeed)}");
         }
 
         if (!(clampDistance >= 0))

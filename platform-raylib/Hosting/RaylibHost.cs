@@ -10,7 +10,8 @@ using RL = Raylib_cs.Raylib;
 namespace Stoneleaf.Platform.Raylib.Hosting;
 
 /// <summary>
-/// The windowed host: opens a resizable portrait window, feeds the mouse to the engine as the single touch, runs one
+/// The windowed host: opens a resizable portrait window, feeds the mouse to the engine as the single touch (and the
+/// keyboard and gamepads through <see cref="DeviceInput"/>, as a virtual finger; the cursor hides during a drag), runs one
 /// engine frame per displayed frame (measured time, clamped to 0.1 s; no game time while minimised) and shuts down cleanly.
 /// </summary>
 public static class RaylibHost
@@ -99,6 +100,8 @@ public static class RaylibHost
     {
         var screen = Screen.For(engine);
         var pointer = PointerState.For(engine);
+        var devices = DeviceInput.For(engine);
+        var cursor = new DragCursor();
         var targetFps = int.MinValue;
         var first = true;
         long frames = 0;
@@ -122,14 +125,30 @@ public static class RaylibHost
                 dt = 0f;
             }
 
+            var realDelta = (double)dt;
+            if (options.FrameTimes is { } recorded)
+            {
+                if (recorded() is not { } next)
+                {
+                    break;
+                }
+
+                realDelta = next;
+            }
+
             var renderWidth = RL.GetRenderWidth();
             var renderHeight = RL.GetRenderHeight();
             var (frameWidth, frameHeight) = RaylibRenderBackend.FrameSizeFor(renderWidth, renderHeight);
             screen.SetSize(frameWidth, frameHeight);
-            if (!pointer.ScriptDriven)
+            DeviceReader.Read(devices);
+            var mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
+            var fingerDrove = devices.FeedPointer(pointer, dt * engine.Time.TimeScale, frameWidth, frameHeight, mouseDown);
+            if (!pointer.ScriptDriven && !fingerDrove)
             {
                 FeedPointer(pointer, renderWidth, renderHeight, frameWidth, frameHeight, clicks);
             }
+
+            cursor.Follow(mouseDown);
 
             var frame = engine.Time.FrameCount + 1;
             var capture = options.ScreenshotPath is not null && frame >= options.ScreenshotFrame;
@@ -138,12 +157,42 @@ public static class RaylibHost
                 backend.TakeScreenshot(options.ScreenshotPath!);
             }
 
-            engine.RunFrame(dt);
+            engine.RunFrame(realDelta);
             frames++;
             if (capture || (options.MaxFrames is { } max && frames >= max))
             {
                 break;
             }
+        }
+    }
+
+    /// <summary>Hides the mouse cursor while the left button drags, and shows it again once the button is up.</summary>
+    private sealed class DragCursor
+    {
+        private const float DragPixels = 10f;
+        private Vector2 _pressedAt;
+        private bool _wasDown;
+        private bool _hidden;
+
+        public void Follow(bool down)
+        {
+            var mouse = RL.GetMousePosition();
+            if (down && !_wasDown)
+            {
+                _pressedAt = mouse;
+            }
+            else if (down && !_hidden && Vector2.Distance(mouse, _pressedAt) >= DragPixels)
+            {
+                RL.HideCursor();
+                _hidden = true;
+            }
+            else if (!down && _hidden)
+            {
+                RL.ShowCursor();
+                _hidden = false;
+            }
+
+            _wasDown = down;
         }
     }
 
