@@ -32,5 +32,13 @@ internal sealed record RunOptions
     /// <summary>The run's seed; null draws a fresh one (the report gives it).</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Open in a window whatever the kept settings say.</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>Open full screen whatever the kept settings say.</summary>
+    public bool FullScreen { get; init; }
+
+    public bool NoVSync { get; init; }
+
     public const long DefaultHeadlessFrames = 600;
 }

@@ -68,6 +68,7 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     [InlineData("--level", "12", "past the level list")]
     [InlineData("--level", "2147483647", "past the level list")]
     [InlineData("--verbose", null, "--verbose needs --dev")]
+    [InlineData("--windowed", "--fullscreen", "cannot both be given")]
     public void BadOption_IsAUsageError_WithOneLine_AndCreatesNothing(string option, string? value, string expected)
     {
         string[] args = value is null ? ["--headless", option] : ["--headless", "--data-dir", _folder, option, value.Contains('/') || value == "." ? Path.Combine(_folder, value) : value];
