@@ -40,5 +40,11 @@ internal sealed record RunOptions
 
     public bool NoVSync { get; init; }
 
+    /// <summary>Where to record the run's input (<c>--record</c>).</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>The recording to play back instead of the devices (<c>--replay</c>).</summary>
+    public string? ReplayFile { get; init; }
+
     public const long DefaultHeadlessFrames = 600;
 }

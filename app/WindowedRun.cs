@@ -21,7 +21,7 @@ internal static class WindowedRun
         RaylibAudioBackend.Install(engine);
     }
 
-    public static int Run(Engine engine, RunOptions options, TextWriter error)
+    public static int Run(Engine engine, RunOptions options, TextWriter error, Stoneleaf.Platform.Replay.InputReplay? replay = null)
     {
         try
         {
@@ -35,6 +35,7 @@ internal static class WindowedRun
                 OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, engine.Options.ContentDirectory),
                 DisposeEngineOnExit = false,
                 Verbose = options.Verbose,
+                FrameTimes = replay is null ? null : () => replay.NextFrameTime(engine.Time.FrameCount + 1),
                 StartFullScreen = options.FullScreen ? true : options.Windowed ? false : null,
                 VSync = !options.NoVSync,
 

@@ -33,6 +33,9 @@ public static class LoadingScene
 
     private static void Build()
     {
+        // First, so that a problem found while anything else starts is shown over it.
+        RunProblemScreen.Create();
+
         var root = UIObject.Create("AppLoader");
         root.SetActive(false);
         root.AddComponent<DontDestroyOnSceneLoad>();

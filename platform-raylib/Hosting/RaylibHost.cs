@@ -181,6 +181,17 @@ public static class RaylibHost
                 dt = 0f;
             }
 
+            var realDelta = (double)dt;
+            if (options.FrameTimes is { } recorded)
+            {
+                if (recorded() is not { } next)
+                {
+                    break;
+                }
+
+                realDelta = next;
+            }
+
             var renderWidth = RL.GetRenderWidth();
             var renderHeight = RL.GetRenderHeight();
             var (frameWidth, frameHeight) = RaylibRenderBackend.FrameSizeFor(renderWidth, renderHeight);
@@ -202,7 +213,7 @@ public static class RaylibHost
                 backend.TakeScreenshot(options.ScreenshotPath!);
             }
 
-            engine.RunFrame(dt);
+            engine.RunFrame(realDelta);
             frames++;
             if (capture || (options.MaxFrames is { } max && frames >= max))
             {

@@ -44,6 +44,9 @@ public sealed class RaylibHostOptions
     /// <summary>Shows the graphics library's own info lines (only in a development run).</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>When set, gives each frame's real seconds instead of the display's clock (a replay); null ends the run.</summary>
+    public Func<double?>? FrameTimes { get; init; }
+
     /// <summary>Disposes the engine when the loop ends (flushing the store); on by default.</summary>
     public bool DisposeEngineOnExit { get; init; } = true;
 }

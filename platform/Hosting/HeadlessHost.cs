@@ -22,6 +22,9 @@ public sealed class HeadlessHost
 
     public double FixedStep { get; }
 
+    /// <summary>When set, gives each frame's real seconds instead of the fixed step (a replay); null ends the run.</summary>
+    public Func<double?>? FrameTimes { get; set; }
+
     /// <summary>Checked after every frame; a true result ends the run early.</summary>
     public Func<bool>? ShouldStop { get; set; }
 
@@ -34,7 +37,13 @@ public sealed class HeadlessHost
         long ran = 0;
         while (ran < frames && !_engine.QuitRequested)
         {
-            RunFrame();
+            var step = FrameTimes is null ? FixedStep : FrameTimes();
+            if (step is not { } seconds)
+            {
+                break;
+            }
+
+            RunFrame(seconds);
             ran++;
             if (ShouldStop?.Invoke() == true)
             {
@@ -55,18 +64,18 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames; i++)
         {
-            RunFrame();
+            RunFrame(FixedStep);
         }
     }
 
-    private void RunFrame()
+    private void RunFrame(double seconds)
     {
         if (_engine.GetService<DeviceInput>() is { } devices)
         {
             var screen = Screen.For(_engine);
-            devices.FeedPointer(PointerState.For(_engine), (float)FixedStep * _engine.Time.TimeScale, screen.Width, screen.Height, mouseDown: false);
+            devices.FeedPointer(PointerState.For(_engine), (float)seconds * _engine.Time.TimeScale, screen.Width, screen.Height, mouseDown: false);
         }
 
-        _engine.RunFrame(FixedStep);
+        _engine.RunFrame(seconds);
     }
 }

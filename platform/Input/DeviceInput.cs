@@ -73,6 +73,15 @@ public sealed class DeviceInput : IFramePhaseHandler
         Focused = focused;
     }
 
+    /// <summary>Puts the keys and the focus in a recorded frame's state (replays).</summary>
+    public void Restore(bool submitPressed, bool backPressed, bool focused, bool focusLost)
+    {
+        SubmitPressed = submitPressed;
+        BackPressed = backPressed;
+        Focused = focused;
+        FocusLost = focusLost;
+    }
+
     /// <summary>Taps <paramref name="position"/> (screen pixels from the bottom left) with the next frame's pointer input.</summary>
     public void Tap(Vector2 position)
     {
