@@ -57,7 +57,8 @@ public static class RaylibHost
         RL.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         SetIcon(options.IconPath);
         RL.SetExitKey(KeyboardKey.Null);
-        var placement = Place(kept);
+        // Remembered windows are fitted to their monitor; a size asked for outright (tests, screenshots) is kept exactly.
+        var placement = options.WindowSettingsPath is null ? kept : Place(kept);
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.StartFullScreen ?? kept.FullScreen)
         {
