@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Corvale.Quenchway.Tests.App;
 
 /// <summary>The executable's command line run in-process: what it prints and the codes it exits with.</summary>
+[Collection(WindowTest.Collection)]
 public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quenchway-cli-").FullName;
