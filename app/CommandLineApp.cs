@@ -191,6 +191,11 @@ internal static class CommandLineApp
                 return "--record and --replay cannot be used together";
             }
 
+            if (Directory.Exists(replay))
+            {
+                return $"--replay: {replay} is a folder; give a recording";
+            }
+
             if (!File.Exists(replay))
             {
                 return $"--replay: the file '{replay}' does not exist";
