@@ -1,4 +1,5 @@
 using Corvale.Quenchway.AppCore;
+using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Levels;
 using Stoneleaf.Platform.Core;
@@ -49,5 +50,9 @@ public static class QuenchwayGame
         report.Set("seed", engine.Seed);
         report.Set("appInitialized", AppCoreBehaviour.AppInitialized.Value);
         LevelReport.Write(report);
+        if (engine.GetService<RoundRecorder>() is { } recorder)
+        {
+            report.Set(RoundRecorder.RunningSection, recorder.Running);
+        }
     }
 }

@@ -10,14 +10,27 @@ using Stoneleaf.Platform.Reactive;
 
 namespace Corvale.Quenchway.Autoplay;
 
-/// <summary>Writes one entry per round into the run report: level, colour scheme, outcome, frames, highest need, final multiplier, coins earned, the difficulty played at and the gate sides taken.</summary>
+/// <summary>
+/// Writes one entry per round into the run report: level, colour scheme, outcome, frames, highest need, the need at the
+/// finish, final multiplier, coins earned, the difficulty played at, the gate sides taken and the need curve; and, over
+/// the whole run, what the frames in which the character ran allocated.
+/// </summary>
 public sealed class RoundRecorder : Behaviour
 {
     public const string Section = "rounds";
 
+    /// <summary>The need curve holds the need every this many frames of the round, from its first frame.</summary>
+    public const int NeedCurveFrames = 30;
+
+    /// <summary>The report section of the running frames' allocations.</summary>
+    public const string RunningSection = "running";
+
     private readonly SubscriptionBag _lifetime = new();
     private readonly SubscriptionBag _round = new();
     private readonly List<string> _gates = [];
+
+    // Sized for rounds of several minutes, so that sampling allocates nothing.
+    private readonly List<float> _needCurve = new(1024);
 
     private MGame? _game;
     private MWorld? _world;
@@ -26,15 +39,53 @@ public sealed class RoundRecorder : Behaviour
     private string? _scheme;
     private long _startFrame;
     private float _maxNeed;
+    private float? _needAtFinish;
     private int _difficulty;
+
+    // Whether the character was running when the frame before this one began.
+    private bool _wasRunning;
+    private RunningFrames _running;
+
+    /// <summary>
+    /// The frames in which the character ran (moving when the frame began and when it ended), over the whole run: how
+    /// many, how many of them allocated, the bytes they allocated and the most one frame allocated.
+    /// </summary>
+    public readonly record struct RunningFrames(long frames, long allocatingFrames, long allocatedBytes, long maxFrameBytes);
+
+    /// <summary>The running frames counted so far.</summary>
+    public RunningFrames Running => _running;
 
     /// <summary>One round as the report shows it.</summary>
     /// <param name="scheme">The colour scheme the round was played in; null without a colour scheme manager.</param>
     /// <param name="coins">The coins the round earned (0 for a loss).</param>
     /// <param name="difficulty">The stored difficulty the round was played at.</param>
-    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates);
+    /// <param name="needAtFinish">The need when the character reached the finish; null when it never did.</param>
+    /// <param name="needCurve">The need every <see cref="NeedCurveFrames"/> frames of the round, from its first frame, to one decimal.</param>
+    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, float? needAtFinish, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates, IReadOnlyList<float> needCurve);
 
-    protected override void OnEnabled() => Bind().Forget();
+    protected override void OnEnabled()
+    {
+        // Found by the report at the end of the run.
+        Engine.Current.SetService(this);
+        Bind().Forget();
+    }
+
+    // Early in each frame: the previous frame is a running frame when the character ran before it and still runs now.
+    protected override void OnFrame()
+    {
+        var running = _world?.Player is { IsAlive: true } player && player.IsMoving.Value;
+        if (running && _wasRunning)
+        {
+            var bytes = Engine.Current.LastFrameAllocatedBytes;
+            _running = new RunningFrames(
+                _running.frames + 1,
+                _running.allocatingFrames + (bytes > 0 ? 1 : 0),
+                _running.allocatedBytes + bytes,
+                Math.Max(_running.maxFrameBytes, bytes));
+        }
+
+        _wasRunning = running;
+    }
 
     protected override void OnDisabled()
     {
@@ -67,9 +118,13 @@ public sealed class RoundRecorder : Behaviour
         _scheme = Managers.Resolve<MColorSchemes>()?.CurrentColorScheme.Value.ToString();
         _startFrame = Engine.Current.Time.FrameCount;
         _maxNeed = 0f;
+        _needAtFinish = null;
+        _needCurve.Clear();
         if (_world!.Player is { } player)
         {
             player.PeePercent.Subscribe(need => _maxNeed = Math.Max(_maxNeed, need)).AddTo(_round);
+            player.FinishReached.Subscribe(player, (_, p) => _needAtFinish ??= p.PeePercent.Value).AddTo(_round);
+            Engine.Current.Streams.EveryFrame.Subscribe(player, (_, p) => SampleNeed(p)).AddTo(_round);
         }
 
         if (_world.CurrentLevel.Value is { IsAlive: true } level)
@@ -78,6 +133,14 @@ public sealed class RoundRecorder : Behaviour
             {
                 Watch(pair);
             }
+        }
+    }
+
+    private void SampleNeed(Player player)
+    {
+        if ((Engine.Current.Time.FrameCount - _startFrame) % NeedCurveFrames == 0)
+        {
+            _needCurve.Add(MathF.Round(player.PeePercent.Value, 1));
         }
     }
 
@@ -103,8 +166,12 @@ public sealed class RoundRecorder : Behaviour
     {
         var multiplier = _world?.Player?.FinishZoneMultiplier.Value ?? 0;
         var coins = _game?.RoundCoins ?? 0;
-        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, multiplier, coins, _difficulty, [.. _gates]);
+        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, _needAtFinish, multiplier, coins, _difficulty, [.. _gates], [.. _needCurve]);
         _round.Clear();
-        Engine.Current.GetService<RunReport>()?.Append(Section, entry);
+        if (Engine.Current.GetService<RunReport>() is { } report)
+        {
+            report.Append(Section, entry);
+            report.Set(RunningSection, _running);
+        }
     }
 }

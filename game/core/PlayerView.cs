@@ -41,6 +41,8 @@ public sealed class PlayerView : Behaviour
     internal ColorGradient? _fillColors;
 
     private readonly SubscriptionBag _lifetimeDisposables = new();
+    private Camera? _camera;
+    private System.Numerics.Vector3 _meterHome;
     private readonly Action<float> _setFill;
     private Animator? _animator;
     private Player _player = null!;
@@ -53,7 +55,10 @@ public sealed class PlayerView : Behaviour
         _setFill = SetFill;
     }
 
-    /// <summary>Sets the animator bool "Walking" + i to (<paramref name="lvlPee"/> = i) for i = 1..3; a value outside clears all three.</summary>
+    /// <summary>
+    /// Sets the animator bool "Walking" + i to (<see cref="WalkingStyle"/>(<paramref name="lvlPee"/>) = i) for i = 1..3:
+    /// level 3 and every level above it hop; a level below 1 clears all three.
+    /// </summary>
     public void SetWalkingParams(int lvlPee)
     {
         if (_animator is null)
@@ -61,11 +66,15 @@ public sealed class PlayerView : Behaviour
             return;
         }
 
+        var style = WalkingStyle(lvlPee);
         for (var i = 1; i <= WalkingStyles; i++)
         {
-            _animator.SetBool(WalkingParams[i - 1], lvlPee == i);
+            _animator.SetBool(WalkingParams[i - 1], style == i);
         }
     }
+
+    /// <summary>The walking style (1..3) shown for a desire level: the highest style for every level above it, none (0) below 1.</summary>
+    public static int WalkingStyle(int lvlPee) => lvlPee < 1 ? 0 : Math.Min(lvlPee, WalkingStyles);
 
     protected override void OnCreate()
     {
@@ -74,6 +83,23 @@ public sealed class PlayerView : Behaviour
     }
 
     protected override void OnEnabled() => EnableAsync().Forget();
+
+    // The camera follows the road's centre line, so a runner steered to the edge would carry its meter past the edge of the view: the meter moves in instead.
+    protected override void OnLateFrame()
+    {
+        if (_worldCanvas is not { } canvas || _camera is null || !canvas.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var meter = canvas.Transform;
+        meter.LocalPosition = _meterHome;
+        var inward = LabelLayout.Inward(_camera, meter.Position, Content.Character.CharacterTemplates.MeterHalfWidth);
+        if (inward != System.Numerics.Vector3.Zero)
+        {
+            meter.Position += inward;
+        }
+    }
 
     protected override void OnDisabled()
     {
@@ -138,6 +164,8 @@ public sealed class PlayerView : Behaviour
 
         if (_worldCanvas is not null)
         {
+            _meterHome = _worldCanvas.Transform.LocalPosition;
+            _camera = camera?.MainCamera;
             _worldCanvas.WorldCamera = camera?.MainCamera;
             ShowMeter(false);
             _player.CanvasT = _worldCanvas.Transform;

@@ -15,6 +15,8 @@ namespace Corvale.Quenchway.AppManagers;
 public sealed partial class MWorld : Manager<MWorld>
 {
     public const string NegativeLevelIndexMessage = "level index is less than 0!";
+    public const string LevelNotBuiltPrefix = "the level could not be built: ";
+    public const string NegativeLevelMappedFormat = " (stored {0}); treated as a level past the list";
 
     /// <summary>Where the level templates come from; the shipped level files unless authored otherwise.</summary>
     internal LevelLibrary _levels = new();
@@ -60,8 +62,21 @@ public sealed partial class MWorld : Manager<MWorld>
         await ClearLevel();
         Managers.Resolve<MDynamicDifficulty>()?.ApplyDifficulty();
         LevelReloading.Fire();
-        var template = GetLevel(_data!.Level.Value);
-        var instance = template.Instantiate<LevelData>(_levelsConfig!.LevelSpawnPosition, System.Numerics.Quaternion.Identity);
+        LevelData instance;
+        try
+        {
+            var template = GetLevel(_data!.Level.Value);
+            instance = template.Instantiate<LevelData>(_levelsConfig!.LevelSpawnPosition, System.Numerics.Quaternion.Identity);
+        }
+        catch (Exception e)
+        {
+            // Whoever awaits the load (a fade, the menu) would wait for ever: the run fails and says why instead.
+            var line = LevelNotBuiltPrefix + Stoneleaf.Platform.Diagnostics.LogText.Describe(e);
+            LogError(line);
+            Stoneleaf.Platform.Diagnostics.RunFailure.For(Engine.Current).Report(line);
+            throw;
+        }
+
         _currentLevelObject = instance;
         CurrentLevel.Value = instance;
         MemoryService.CollectAtLevelSwap(Engine.Current.Options.Headless);
@@ -97,14 +112,25 @@ public sealed partial class MWorld : Manager<MWorld>
 
     private ObjectTemplate GetLevel(int levelIndex)
     {
+        var names = _levelsConfig!.Levels;
         if (levelIndex < 0)
         {
-            LogError(NegativeLevelIndexMessage);
-            throw new IndexOutOfRangeException(NegativeLevelIndexMessage);
+            // A damaged store or a counter that overflowed: the policy for levels past the list maps it into range.
+            LogError(NegativeLevelIndexMessage + string.Format(System.Globalization.CultureInfo.InvariantCulture, NegativeLevelMappedFormat, levelIndex));
+            levelIndex = names.Count;
         }
 
-        var names = _levelsConfig!.Levels;
-        var index = LevelSelection.Choose(levelIndex, names.Count, _levelsConfig.WhenAllLevelsCompletedChoose, _levelsConfig.Interval, _random);
+        int index;
+        try
+        {
+            index = LevelSelection.Choose(levelIndex, names.Count, _levelsConfig.WhenAllLevelsCompletedChoose, _levelsConfig.Interval, _random);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            LogError($"the level policy could not place level {levelIndex} ({e.Message}); building the first level");
+            index = 0;
+        }
+
         var level = _levels.Get(names[index])
             ?? throw new InvalidOperationException($"level file {names[index]} could not be loaded; see the errors above");
         CurrentLevelIndex = index;

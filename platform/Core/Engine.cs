@@ -121,11 +121,16 @@ public sealed partial class Engine : IDisposable
 
     public void AddPhaseHandler(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Add(handler);
 
+    /// <summary>Adds <paramref name="handler"/> before every other handler of <paramref name="phase"/> (input recording and replay).</summary>
+    public void AddPhaseHandlerFirst(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Insert(0, handler);
+
     public void RemovePhaseHandler(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Remove(handler);
 
     /// <summary>Runs one whole frame of <paramref name="realDelta"/> real seconds.</summary>
     public void RunFrame(double realDelta)
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+
         // 1. Clock.
         Time.Advance(realDelta);
 
@@ -162,7 +167,12 @@ public sealed partial class Engine : IDisposable
 
         // 8. Render.
         RunHandlers(FramePhase.Render);
+
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
+
+    /// <summary>Bytes the main thread allocated during the last whole frame (all phases); read by allocation reports.</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
 
     internal void QueueSceneSwap(Action swap) => _pendingSceneSwaps.Add(swap);
 

@@ -4,14 +4,14 @@ namespace Stoneleaf.Platform.Diagnostics;
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object _gate = new();
-    private StreamWriter? _writer;
+    private AppendOnlyFile? _writer;
 
     public FileLogSink(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _writer = new AppendOnlyFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -23,7 +23,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer?.WriteLine($"{DateTime.UtcNow:O} {level}: {LogText.Plain(message)}");
+            // One write per line, so two instances sharing a data folder never tear each other's lines.
+            _writer?.Write(System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {level}: {LogText.Plain(message)}\n"));
         }
     }
 

@@ -13,6 +13,10 @@ public sealed class RunReport
 
     private readonly JsonObject _root = [];
 
+    // The runtime's counters when the report was made: the memory figures cover the run from then on.
+    private readonly long _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
+    private readonly int[] _collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+
     public long Frames { get; set; }
 
     public double GameSeconds { get; set; }
@@ -20,6 +24,19 @@ public sealed class RunReport
     public double WallSeconds { get; set; }
 
     public double CpuSeconds { get; set; }
+
+    /// <summary>Bytes the process allocated from the report's creation (the start of the run) to the end of the run.</summary>
+    public long AllocatedBytes { get; set; }
+
+    /// <summary>Garbage collections of generations 0, 1 and 2 from the report's creation to the end of the run.</summary>
+    public int[] GcCollections { get; set; } = [0, 0, 0];
+
+    /// <summary>Fills <see cref="AllocatedBytes"/> and <see cref="GcCollections"/> from the runtime's counters now.</summary>
+    public void TakeMemoryFigures()
+    {
+        AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart;
+        GcCollections = [.. Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - _collectionsAtStart[g])];
+    }
 
     /// <summary>Sets a top-level section; a later call with the same name replaces it.</summary>
     public void Set(string name, object? value) =>
@@ -49,6 +66,13 @@ public sealed class RunReport
             ["gameSeconds"] = Math.Round(GameSeconds, 4),
             ["wallSeconds"] = Math.Round(WallSeconds, 4),
             ["cpuSeconds"] = Math.Round(CpuSeconds, 4),
+            ["allocatedBytes"] = AllocatedBytes,
+            ["gcCollections"] = new JsonObject
+            {
+                ["gen0"] = GcCollections.ElementAtOrDefault(0),
+                ["gen1"] = GcCollections.ElementAtOrDefault(1),
+                ["gen2"] = GcCollections.ElementAtOrDefault(2),
+            },
         };
         foreach (var (key, value) in _root)
         {

@@ -34,20 +34,32 @@ public static partial class MathUtil
     /// <summary>Look rotation with world up (+Y).</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
-    /// <summary>The shortest rotation that turns direction <paramref name="from"/> into direction <paramref name="to"/>.</summary>
+    /// <summary>
+    /// The shortest rotation that turns direction <paramref name="from"/> into direction <paramref name="to"/>. Worked in double
+    /// precision from the angle's sine and cosine, so directions a hair short of opposite still get their own axis; exactly
+    /// opposite directions turn half a turn about world up (or X when they lie along it).
+    /// </summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
-        var a = SafeNormalize(from);
-        var b = SafeNormalize(to);
-        if (a == Vector3.Zero || b == Vector3.Zero)
+        if (!Unit(from, out var ax, out var ay, out var az) || !Unit(to, out var bx, out var by, out var bz))
         {
             return Quaternion.Identity;
         }
 
-        var dot = Vector3.Dot(a, b);
-        if (dot < -1f + 1e-6f)
+        var cx = (ay * bz) - (az * by);
+        var cy = (az * bx) - (ax * bz);
+        var cz = (ax * by) - (ay * bx);
+        var sin = Math.Sqrt((cx * cx) + (cy * cy) + (cz * cz));
+        var cos = (ax * bx) + (ay * by) + (az * bz);
+        if (sin < 1e-15)
         {
-            // Opposite directions: any axis perpendicular to a does; prefer turning about world up.
+            if (cos > 0)
+            {
+                return Quaternion.Identity;
+            }
+
+            // Opposite directions: any axis perpendicular to from does; prefer turning about world up.
+            var a = new Vector3((float)ax, (float)ay, (float)az);
             var axis = Vector3.Cross(Vector3.UnitY, a);
             if (axis.LengthSquared() < ParallelEpsilon)
             {
@@ -57,8 +69,9 @@ public static partial class MathUtil
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
 
-        var cross = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
+        var half = Math.Atan2(sin, cos) / 2;
+        var k = Math.Sin(half) / sin;
+        return new Quaternion((float)(cx * k), (float)(cy * k), (float)(cz * k), (float)Math.Cos(half));
     }
 
     /// <summary>Rotation from Euler angles in degrees, applied about Z, then X, then Y.</summary>
@@ -69,45 +82,67 @@ public static partial class MathUtil
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>
-    /// Euler angles in degrees (pitch about X, yaw about Y, roll about Z), each in [0, 360), such that
-    /// <see cref="Euler(Vector3)"/> gives the same rotation back. At ±90° pitch the roll is folded into the yaw.
+    /// Euler angles in degrees (pitch about X, yaw about Y, roll about Z), pitch in [0, 90] or [270, 360) and the others in
+    /// [0, 360), such that <see cref="Euler(Vector3)"/> gives the same rotation back, right up to the poles. The yaw is read
+    /// first and taken off the rotation; pitch and roll are then read from what is left, so near ±90° pitch, where yaw and roll
+    /// turn about nearly the same axis, whatever the yaw's reading lacks the roll makes up. At the poles the roll carries the
+    /// whole turn. Worked in double precision.
     /// </summary>
     public static Vector3 ToEulerDegrees(Quaternion rotation)
     {
-        var q = Quaternion.Normalize(rotation);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-
-        // Elements of the rotation matrix (column vectors) that the Y·X·Z decomposition needs.
-        var m12 = 2f * ((y * z) - (w * x));
-        var sinPitch = Math.Clamp(-m12, -1f, 1f);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
+        double x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        var length = Math.Sqrt((x * x) + (y * y) + (z * z) + (w * w));
+        if (length == 0)
         {
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            var m00 = 1f - (2f * ((y * y) + (z * z)));
-            var m20 = 2f * ((x * z) - (w * y));
-            yaw = MathF.Atan2(-m20, m00);
-            roll = 0f;
-        }
-        else
-        {
-            pitch = MathF.Asin(sinPitch);
-            var m02 = 2f * ((x * z) + (w * y));
-            var m22 = 1f - (2f * ((x * x) + (y * y)));
-            var m10 = 2f * ((x * y) + (w * z));
-            var m11 = 1f - (2f * ((x * x) + (z * z)));
-            yaw = MathF.Atan2(m02, m22);
-            roll = MathF.Atan2(m10, m11);
+            return Vector3.Zero;
         }
 
-        return new Vector3(Repeat(pitch * Rad2Deg, 360f), Repeat(yaw * Rad2Deg, 360f), Repeat(roll * Rad2Deg, 360f));
+        x /= length;
+        y /= length;
+        z /= length;
+        w /= length;
+
+        // Elements of the rotation matrix (column vectors) R = Ry(yaw) · Rx(pitch) · Rz(roll).
+        var m00 = 1 - (2 * ((y * y) + (z * z)));
+        var m01 = 2 * ((x * y) - (w * z));
+        var m02 = 2 * ((x * z) + (w * y));
+        var m12 = 2 * ((y * z) - (w * x));
+        var m20 = 2 * ((x * z) - (w * y));
+        var m21 = 2 * ((y * z) + (w * x));
+        var m22 = 1 - (2 * ((x * x) + (y * y)));
+
+        // m02 = sin(yaw)·cos(pitch), m22 = cos(yaw)·cos(pitch), m12 = −sin(pitch).
+        var yaw = Math.Atan2(m02, m22);
+        var sy = Math.Sin(yaw);
+        var cy = Math.Cos(yaw);
+
+        // Ry(−yaw) · R = Rx(pitch) · Rz(roll), whose first row is (cos roll, −sin roll, 0) and whose last column holds the pitch.
+        var n00 = (cy * m00) - (sy * m20);
+        var n01 = (cy * m01) - (sy * m21);
+        var n22 = (sy * m02) + (cy * m22);
+        var pitch = Math.Atan2(-m12, n22);
+        var roll = Math.Atan2(-n01, n00);
+        return new Vector3(Degrees360(pitch), Degrees360(yaw), Degrees360(roll));
     }
 
-    /// <summary>Angle in degrees between two rotations (0..180).</summary>
+    /// <summary>
+    /// Angle in degrees between two rotations (0..180), from the atan2 of the relative rotation's vector part and its scalar
+    /// part, so it stays accurate at 0 and at 180 degrees.
+    /// </summary>
     public static float Angle(Quaternion from, Quaternion to)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(from), Quaternion.Normalize(to))), 1f);
-        return dot > 1f - 1e-6f ? 0f : 2f * MathF.Acos(dot) * Rad2Deg;
+        var a = Quaternion.Normalize(from);
+        var b = Quaternion.Normalize(to);
+
+        // The relative rotation conj(a)·b, in double precision.
+        double aw = a.W, ax = -a.X, ay = -a.Y, az = -a.Z;
+        double bw = b.W, bx = b.X, by = b.Y, bz = b.Z;
+        var w = (aw * bw) - (ax * bx) - (ay * by) - (az * bz);
+        var x = (aw * bx) + (ax * bw) + (ay * bz) - (az * by);
+        var y = (aw * by) - (ax * bz) + (ay * bw) + (az * bx);
+        var z = (aw * bz) + (ax * by) - (ay * bx) + (az * bw);
+        var vector = Math.Sqrt((x * x) + (y * y) + (z * z));
+        return (float)(2 * Math.Atan2(vector, Math.Abs(w)) * (180 / Math.PI));
     }
 
     /// <summary>Spherical interpolation the short way round; <paramref name="t"/> is clamped to 0..1.</summary>
@@ -128,6 +163,32 @@ public static partial class MathUtil
 
     /// <summary>Turns a direction by a rotation.</summary>
     public static Vector3 Rotate(Quaternion rotation, Vector3 vector) => Vector3.Transform(vector, rotation);
+
+    private static float Degrees360(double radians)
+    {
+        var degrees = radians * (180 / Math.PI);
+        degrees -= Math.Floor(degrees / 360) * 360;
+        var single = (float)degrees;
+        return single >= 360f ? 0f : single;
+    }
+
+    /// <summary>The unit vector along <paramref name="v"/> in double precision; false for a (near) zero vector.</summary>
+    private static bool Unit(Vector3 v, out double x, out double y, out double z)
+    {
+        x = v.X;
+        y = v.Y;
+        z = v.Z;
+        var length = Math.Sqrt((x * x) + (y * y) + (z * z));
+        if (length < Epsilon || !double.IsFinite(length))
+        {
+            return false;
+        }
+
+        x /= length;
+        y /= length;
+        z /= length;
+        return true;
+    }
 
     private static Quaternion FromBasis(Vector3 right, Vector3 up, Vector3 forward)
     {

@@ -130,17 +130,19 @@ public static partial class MathUtil
     /// <summary>Interpolates between two angles in degrees the short way round; <paramref name="t"/> is clamped to 0..1.</summary>
     public static float LerpAngle(float a, float b, float t) => a + (DeltaAngle(a, b) * Clamp01(t));
 
-    /// <summary>Angle in degrees between two directions; 0 when either is zero.</summary>
+    /// <summary>
+    /// Angle in degrees between two directions (0..180); 0 only when either is zero. The atan2 of the cross and dot products,
+    /// in double precision, keeps it accurate near 0 and 180 degrees and for vectors of any length.
+    /// </summary>
     public static float Angle(Vector3 from, Vector3 to)
     {
-        var denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (denominator < Epsilon)
-        {
-            return 0f;
-        }
-
-        var cos = Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
-        return MathF.Acos(cos) * Rad2Deg;
+        double ax = from.X, ay = from.Y, az = from.Z, bx = to.X, by = to.Y, bz = to.Z;
+        var cx = (ay * bz) - (az * by);
+        var cy = (az * bx) - (ax * bz);
+        var cz = (ax * by) - (ay * bx);
+        var sin = Math.Sqrt((cx * cx) + (cy * cy) + (cz * cz));
+        var cos = (ax * bx) + (ay * by) + (az * bz);
+        return (float)(Math.Atan2(sin, cos) * (180 / Math.PI));
     }
 
     /// <summary>The part of <paramref name="vector"/> that lies in the plane with the given normal.</summary>

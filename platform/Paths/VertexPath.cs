@@ -40,6 +40,11 @@ public sealed class VertexPath
     private readonly Vector3[] _chunkCentres;
     private readonly float[] _chunkRadii;
 
+    // The last closest-piece search and its answer: the character, the camera and the scripted player ask about the
+    // same position within a frame, and the path never changes, so a repeated position is answered without a search.
+    private Vector3 _lastPosition;
+    private (int Index, float Fraction) _lastClosest = (-1, 0f);
+
     /// <summary>Samples <paramref name="path"/> with vertices about <paramref name="spacing"/> apart, closer where it turns by more than <paramref name="maxAngleError"/> degrees.</summary>
     public VertexPath(BezierPath path, float spacing = DefaultSpacing, float maxAngleError = DefaultMaxAngleError)
     {
@@ -215,6 +220,22 @@ public sealed class VertexPath
     // Exactly the first nearest piece of a scan over all pieces, but runs of pieces whose bounding sphere lies further
     // away than the best piece so far are skipped; the run nearest to the position is scanned first.
     private (int Index, float Fraction) FindClosest(Vector3 position)
+    {
+        if (_lastClosest.Index >= 0 && position.Equals(_lastPosition))
+        {
+            return _lastClosest;
+        }
+
+        _lastClosest = Search(position);
+        _lastPosition = position;
+        Searches++;
+        return _lastClosest;
+    }
+
+    /// <summary>How many closest-piece searches have run (a repeated position is answered from the last one).</summary>
+    internal long Searches { get; private set; }
+
+    private (int Index, float Fraction) Search(Vector3 position)
     {
         var first = 0;
         var firstBound = float.PositiveInfinity;

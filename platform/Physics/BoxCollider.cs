@@ -91,26 +91,5 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
-    private protected override Vector3 DeepNormal(Vector3 inside)
-    {
-        var d = inside - _worldCenter;
-        var local = new Vector3(Vector3.Dot(d, _axisX), Vector3.Dot(d, _axisY), Vector3.Dot(d, _axisZ));
-        var gapX = _half.X - MathF.Abs(local.X);
-        var gapY = _half.Y - MathF.Abs(local.Y);
-        var gapZ = _half.Z - MathF.Abs(local.Z);
-        if (gapY <= gapX && gapY <= gapZ)
-        {
-            return _axisY * (local.Y >= 0f ? 1f : -1f);
-        }
-
-        return gapX <= gapZ ? _axisX * (local.X >= 0f ? 1f : -1f) : _axisZ * (local.Z >= 0f ? 1f : -1f);
-    }
-
-    private protected override float DeepDepth(Vector3 inside, Vector3 normal)
-    {
-        var d = inside - _worldCenter;
-        var along = Vector3.Dot(d, normal);
-        var half = MathF.Abs(Vector3.Dot(normal, _axisX)) > 0.5f ? _half.X : MathF.Abs(Vector3.Dot(normal, _axisY)) > 0.5f ? _half.Y : _half.Z;
-        return half - along;
-    }
+    internal override ConvexShape Shape => ConvexShape.Box(_worldCenter, _axisX, _axisY, _axisZ, _half);
 }

@@ -61,7 +61,7 @@ public sealed class CapsuleCollider : Collider
     private protected override Vector3 ClosestPointCore(Vector3 point) => Geometry.ClosestOnCapsule(_a, _b, _worldRadius, point);
 
     private protected override bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
-        MarchCapsuleRay(_a, _b, origin, direction, maxDistance, out distance, out normal);
+        Geometry.RayCapsule(_a, _b, _worldRadius, origin, direction, maxDistance, out distance, out normal);
 
-    private protected override Vector3 DeepNormal(Vector3 inside) => Vector3.UnitY;
+    internal override ConvexShape Shape => ConvexShape.Capsule(_a, _b, _worldRadius);
 }

@@ -232,5 +232,7 @@ public sealed class CharacterController : Collider
     private protected override Vector3 ClosestPointCore(Vector3 point) => Geometry.ClosestOnCapsule(_a, _b, _radius, point);
 
     private protected override bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
-        MarchCapsuleRay(_a, _b, origin, direction, maxDistance, out distance, out normal);
+        Geometry.RayCapsule(_a, _b, _radius, origin, direction, maxDistance, out distance, out normal);
+
+    internal override ConvexShape Shape => ConvexShape.Capsule(_a, _b, _radius);
 }

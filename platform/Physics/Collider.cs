@@ -146,70 +146,59 @@ public abstract class Collider : Behaviour
     /// <summary>Ray against the cached shape; <paramref name="direction"/> is unit length.</summary>
     private protected abstract bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal);
 
-    /// <summary>Push-out direction when the capsule's axis is inside the volume.</summary>
+    /// <summary>Push-out direction when the character's axis crosses this capsule's or sphere's axis.</summary>
     private protected virtual Vector3 DeepNormal(Vector3 inside) => Vector3.UnitY;
 
-    /// <summary>Closest point of the volume translated by <paramref name="offset"/>.</summary>
-    internal Vector3 ClosestPointOffset(Vector3 point, Vector3 offset) => ClosestPointCore(point - offset) + offset;
+    /// <summary>The cached world volume for the exact pair tests; meshes have none.</summary>
+    internal virtual ConvexShape Shape => default;
 
-    /// <summary>Convex-vs-convex overlap by alternating projection; <paramref name="offset"/> translates this collider.</summary>
-    internal bool OverlapsCached(Vector3 offset, Collider other)
-    {
-        var p = _bounds.Center + offset;
-        for (var i = 0; i < 12; i++)
-        {
-            var q = other.ClosestPointCore(p);
-            var p2 = ClosestPointOffset(q, offset);
-            var gap = (p2 - q).LengthSquared();
-            if (gap < 1e-8f)
-            {
-                return true;
-            }
+    /// <summary>Whether this collider, moved by <paramref name="offset"/>, shares a point with <paramref name="other"/> (exact).</summary>
+    internal bool OverlapsCached(Vector3 offset, Collider other) => ConvexShape.Overlap(Shape.Translated(offset), other.Shape);
 
-            if ((p2 - p).LengthSquared() < 1e-10f)
-            {
-                return false;
-            }
-
-            p = p2;
-        }
-
-        return false;
-    }
-
-    /// <summary>Pushes a character capsule out of this solid and records which sides touch.</summary>
+    /// <summary>
+    /// Pushes a character capsule out of this solid and records which sides touch. The push follows the exact closest points;
+    /// when the character's axis itself meets the volume, it takes the least push that clears it.
+    /// </summary>
     internal virtual void ResolveCapsule(ref CapsuleProbe probe)
     {
         var a = probe.A + probe.Offset;
         var b = probe.B + probe.Offset;
-        var s = Geometry.ClosestOnSegment(a, b, _bounds.Center);
-        var q = ClosestPointCore(s);
-        for (var i = 0; i < 8; i++)
+        var shape = Shape;
+        if (shape.Kind == ConvexKind.Box)
         {
-            var s2 = Geometry.ClosestOnSegment(a, b, q);
-            var q2 = ClosestPointCore(s2);
-            var moved = (s2 - s).LengthSquared() + (q2 - q).LengthSquared();
-            s = s2;
-            q = q2;
-            if (moved < 1e-12f)
+            var d = Geometry.SegmentBox(a, b, shape, out var s, out var q);
+            if (d >= probe.Reach)
             {
-                break;
+                return;
             }
-        }
 
-        var d = Vector3.Distance(s, q);
-        if (d >= probe.Reach)
+            if (d > Geometry.Epsilon)
+            {
+                probe.Contact((s - q) / d, probe.Radius - d);
+                return;
+            }
+
+            var overlap = Geometry.SegmentBoxPenetration(a, b, shape, out var normal);
+            probe.Contact(normal, probe.Radius + overlap);
+        }
+        else if (shape.Kind == ConvexKind.Capsule)
         {
-            return;
+            var axisGap = MathF.Sqrt(Geometry.SegmentSegmentSquared(a, b, shape.A, shape.B, out var s, out var q));
+            var d = axisGap - shape.Radius;
+            if (d >= probe.Reach)
+            {
+                return;
+            }
+
+            if (axisGap > Geometry.Epsilon)
+            {
+                probe.Contact((s - q) / axisGap, probe.Radius - d);
+                return;
+            }
+
+            probe.Contact(DeepNormal(s), probe.Radius + shape.Radius);
         }
-
-        var normal = d > Geometry.Epsilon ? (s - q) / d : DeepNormal(s);
-        var depth = d > Geometry.Epsilon ? probe.Radius - d : probe.Radius + DeepDepth(s, normal);
-        probe.Contact(normal, depth);
     }
-
-    /// <summary>How far the axis point lies inside the volume along <paramref name="normal"/>.</summary>
-    private protected virtual float DeepDepth(Vector3 inside, Vector3 normal) => 0f;
 
     internal void FireEntered(Collider other)
     {
@@ -225,49 +214,6 @@ public abstract class Collider : Behaviour
         {
             _exited.OnNext(other);
         }
-    }
-
-    /// <summary>Radius-marching ray test for rounded convex shapes; normal from the shape's axis.</summary>
-    private protected bool MarchRay(Vector3 origin, Vector3 direction, float maxDistance, out float distance)
-    {
-        var t = 0f;
-        for (var i = 0; i < 96 && t <= maxDistance; i++)
-        {
-            var p = origin + (direction * t);
-            var d = Vector3.Distance(ClosestPointCore(p), p);
-            if (d < 1e-4f)
-            {
-                distance = t;
-                return true;
-            }
-
-            t += d;
-        }
-
-        distance = 0f;
-        return false;
-    }
-
-    /// <summary>
-    /// <see cref="MarchRay"/> for a capsule around the segment <paramref name="a"/>-<paramref name="b"/>: the normal points
-    /// away from the segment, or back along the ray when it starts inside.
-    /// </summary>
-    private protected bool MarchCapsuleRay(Vector3 a, Vector3 b, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
-    {
-        normal = -direction;
-        if (!MarchRay(origin, direction, maxDistance, out distance))
-        {
-            return false;
-        }
-
-        var p = origin + (direction * distance);
-        var n = p - Geometry.ClosestOnSegment(a, b, p);
-        if (distance > 0f && n.LengthSquared() > 1e-10f)
-        {
-            normal = Vector3.Normalize(n);
-        }
-
-        return true;
     }
 
     protected internal override void OnEnabled()

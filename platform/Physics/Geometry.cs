@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Stoneleaf.Platform.Physics;
 
 /// <summary>Closest-point and distance primitives shared by the colliders and the character controller.</summary>
-internal static class Geometry
+internal static partial class Geometry
 {
     public const float Epsilon = 1e-5f;
 
@@ -35,8 +35,12 @@ internal static class Geometry
     }
 
     /// <summary>Closest point on a triangle (Voronoi region walk).</summary>
-    public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c) => ClosestOnTriangle(p, a, b, c, out _);
+
+    /// <summary>Closest point on a triangle; <paramref name="interior"/> tells whether it is the projection onto the face.</summary>
+    public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out bool interior)
     {
+        interior = false;
         var ab = b - a;
         var ac = c - a;
         var ap = p - a;
@@ -82,30 +86,8 @@ internal static class Geometry
         }
 
         var denom = 1f / (va + vb + vc);
+        interior = true;
         return a + (ab * (vb * denom)) + (ac * (vc * denom));
-    }
-
-    /// <summary>Closest points between a segment and a triangle, by alternating projection (exact enough for contacts).</summary>
-    public static float SegmentTriangle(Vector3 a, Vector3 b, Vector3 t0, Vector3 t1, Vector3 t2, out Vector3 onSegment, out Vector3 onTriangle)
-    {
-        var s = ClosestOnSegment(a, b, (t0 + t1 + t2) * (1f / 3f));
-        var q = ClosestOnTriangle(s, t0, t1, t2);
-        for (var i = 0; i < 6; i++)
-        {
-            var s2 = ClosestOnSegment(a, b, q);
-            var q2 = ClosestOnTriangle(s2, t0, t1, t2);
-            var moved = (s2 - s).LengthSquared() + (q2 - q).LengthSquared();
-            s = s2;
-            q = q2;
-            if (moved < 1e-12f)
-            {
-                break;
-            }
-        }
-
-        onSegment = s;
-        onTriangle = q;
-        return Vector3.Distance(s, q);
     }
 
     /// <summary>Möller-Trumbore, both faces.</summary>

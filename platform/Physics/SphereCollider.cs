@@ -43,37 +43,9 @@ public sealed class SphereCollider : Collider
 
     private protected override Vector3 ClosestPointCore(Vector3 point) => Geometry.ClosestOnCapsule(_worldCenter, _worldCenter, _worldRadius, point);
 
-    private protected override bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
-    {
-        var m = origin - _worldCenter;
-        var b = Vector3.Dot(m, direction);
-        var c = m.LengthSquared() - (_worldRadius * _worldRadius);
-        distance = 0f;
-        normal = -direction;
-        if (c > 0f && b > 0f)
-        {
-            return false;
-        }
+    private protected override bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
+        Geometry.RaySphere(origin, direction, _worldCenter, _worldRadius, maxDistance, out distance, out normal);
 
-        var disc = (b * b) - c;
-        if (disc < 0f)
-        {
-            return false;
-        }
-
-        distance = MathF.Max(0f, -b - MathF.Sqrt(disc));
-        if (distance > maxDistance)
-        {
-            return false;
-        }
-
-        if (c > 0f)
-        {
-            normal = Vector3.Normalize(origin + (direction * distance) - _worldCenter);
-        }
-
-        return true;
-    }
 
     private protected override Vector3 DeepNormal(Vector3 inside)
     {
@@ -81,5 +53,5 @@ public sealed class SphereCollider : Collider
         return d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Vector3.UnitY;
     }
 
-    private protected override float DeepDepth(Vector3 inside, Vector3 normal) => _worldRadius - Vector3.Distance(inside, _worldCenter);
+    internal override ConvexShape Shape => ConvexShape.Capsule(_worldCenter, _worldCenter, _worldRadius);
 }

@@ -11,7 +11,8 @@ namespace Stoneleaf.Platform.Sdk;
 /// </summary>
 /// <remarks>
 /// Calls only queue the event; a background writer does the file work, so a call returns at once and no file error
-/// reaches the caller. The first write error is logged once and the file is given up for the rest of the run.
+/// reaches the caller. A failed write (a full disk, a read-only folder) drops that event and is logged once; writing
+/// resumes when it works again. An event whose parameters cannot be written is dropped with one error line.
 /// </remarks>
 public sealed class EventFilePublisherSdk : IPublisherSdk, IDisposable
 {
@@ -102,51 +103,36 @@ public sealed class EventFilePublisherSdk : IPublisherSdk, IDisposable
         }
     }
 
+    // Each event is one line written by one call on a file opened for appending, so two instances writing the same file
+    // (or a write cut short by a full disk) never glue or tear lines; a half line left by a crash is ended first.
     private static async Task WriteAll(ChannelReader<QueuedEvent> reader, string path)
     {
-        FileStream? file = null;
-        var failed = false;
+        var log = new EventLogFile(path);
         try
         {
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 while (reader.TryRead(out var queued))
                 {
-                    if (failed)
-                    {
-                        continue;
-                    }
-
+                    byte[] line;
                     try
                     {
-                        file ??= Open(path);
-                        var line = Format(queued);
-                        file.Write(line);
-                        file.Flush();
+                        line = Format(queued);
                     }
                     catch (Exception e)
                     {
-                        failed = true;
-                        EngineLog.Error("[PublisherSdk]: couldn't write the event log " + path + " (" + e.Message + "); events are no longer written.");
+                        EngineLog.Error("[PublisherSdk]: dropped the " + queued.Name + " event: a parameter cannot be written (" + e.Message + ")");
+                        continue;
                     }
+
+                    log.Append(line);
                 }
             }
         }
         finally
         {
-            file?.Dispose();
+            log.Dispose();
         }
-    }
-
-    private static FileStream Open(string path)
-    {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
     }
 
     private static byte[] Format(QueuedEvent queued)

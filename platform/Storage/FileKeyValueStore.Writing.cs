@@ -14,6 +14,11 @@ public sealed partial class FileKeyValueStore
     private bool _stopping;
     private int _writesCompleted;
 
+    // Set on the main thread when a key was found of the wrong type: the next write moves the file aside instead of
+    // over the backup, which may hold the good value.
+    private volatile bool _keepBackup;
+    private string? _saveProblem;
+
     // Owned by the writer thread while it runs.
     private StoreFileLock? _lock;
     private bool _writeErrorLogged;
@@ -129,7 +134,16 @@ public sealed partial class FileKeyValueStore
 
             if (File.Exists(FilePath))
             {
-                File.Move(FilePath, _backupPath, overwrite: true);
+                if (_keepBackup)
+                {
+                    _keepBackup = false;
+                    var aside = MoveAside(FilePath, allowed: true);
+                    EngineLog.Warning($"Stored values: kept the backup copy {_backupPath}; the file with the mistyped entry was {aside}.", this);
+                }
+                else
+                {
+                    File.Move(FilePath, _backupPath, overwrite: true);
+                }
             }
 
             File.Move(_temporaryPath, FilePath, overwrite: true);
@@ -140,6 +154,7 @@ public sealed partial class FileKeyValueStore
                 EngineLog.Warning($"Stored values: could not sync the folder {_directory} ({syncError}); the file is written but a power cut may undo the last save.", this);
             }
 
+            Volatile.Write(ref _saveProblem, null);
             if (_writeErrorLogged)
             {
                 _writeErrorLogged = false;
@@ -150,6 +165,7 @@ public sealed partial class FileKeyValueStore
         }
         catch (Exception e)
         {
+            Volatile.Write(ref _saveProblem, e.Message);
             if (!_writeErrorLogged)
             {
                 _writeErrorLogged = true;

@@ -44,26 +44,40 @@ public sealed partial class FileKeyValueStore : IKeyValueStore, IDisposable
         _lockPath = FilePath + ".lock";
 
         var heldElsewhere = false;
+        var isFolder = Directory.Exists(FilePath);
         try
         {
             Directory.CreateDirectory(_directory);
-            _lock = StoreFileLock.TryAcquire(_lockPath, out heldElsewhere, out _);
+            if (!isFolder)
+            {
+                _lock = StoreFileLock.TryAcquire(_lockPath, out heldElsewhere, out _);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The folder cannot be created: loading finds nothing and the first write reports the failure.
         }
 
-        if (heldElsewhere)
+        if (isFolder)
         {
             IsMemoryOnly = true;
+            _saveProblem = $"{FilePath} is a folder, not a file";
+            EngineLog.Error(
+                $"Stored values: {FilePath} is a folder, not a file; this run keeps its changes in memory only and will not save them "
+                + "(move the folder away to save again).",
+                this);
+        }
+        else if (heldElsewhere)
+        {
+            IsMemoryOnly = true;
+            _saveProblem = "another running instance of the game holds the stored values";
             EngineLog.Error(
                 $"The stored values in {FilePath} are locked by another running instance of the game; "
                 + "this instance keeps its changes in memory only and will not save them.",
                 this);
         }
 
-        Load(mayMoveAside: !heldElsewhere);
+        Load(mayMoveAside: !IsMemoryOnly);
 
         if (!IsMemoryOnly)
         {
@@ -75,18 +89,34 @@ public sealed partial class FileKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>The full path of the JSON file.</summary>
     public string FilePath { get; }
 
-    /// <summary>True when another instance holds the lock: values are loaded but never written.</summary>
+    /// <summary>True when another instance holds the lock or a folder stands where the file goes: values are loaded but never written.</summary>
     public bool IsMemoryOnly { get; }
+
+    /// <summary>Why progress is not being saved right now (a full disk, a read-only folder, memory-only), or null while saving works.</summary>
+    /// <remarks>Read from the main thread (a notice on screen); the writer sets and clears it.</remarks>
+    public string? SaveProblem => Volatile.Read(ref _saveProblem);
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
     public bool HasKey(string key) => _values.HasKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        CheckKind(key, StoreValueKind.Int);
+        return _values.GetInt(key, defaultValue);
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        CheckKind(key, StoreValueKind.Float);
+        return _values.GetFloat(key, defaultValue);
+    }
 
-    public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
+    public string GetString(string key, string defaultValue = "")
+    {
+        CheckKind(key, StoreValueKind.String);
+        return _values.GetString(key, defaultValue);
+    }
 
     public void SetInt(string key, int value) => _values.SetInt(key, value);
 

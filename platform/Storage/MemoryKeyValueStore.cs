@@ -83,6 +83,12 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         HasChanges = false;
     }
 
+    /// <summary>The value under <paramref name="key"/> whatever its type.</summary>
+    internal bool TryGetValue(string key, out StoreValue value) => _values.TryGetValue(key, out value);
+
+    /// <summary>Puts a value back as it was stored (a change, written like any other).</summary>
+    internal void Restore(string key, StoreValue value) => Set(key, value);
+
     private bool TryGet(string key, StoreValueKind kind, out StoreValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

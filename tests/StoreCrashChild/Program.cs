@@ -15,9 +15,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "events")
+        {
+            return WriteEvents(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+        }
+
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: StoreCrashChild <store file>");
+            Console.Error.WriteLine("usage: StoreCrashChild <store file> | StoreCrashChild events <data folder> <count>");
             return 2;
         }
 
@@ -39,5 +44,20 @@ public static class Program
                 Console.Out.Flush();
             }
         }
+    }
+
+    /// <summary>Appends <paramref name="count"/> events with long parameters to the events file of <paramref name="folder"/>.</summary>
+    private static int WriteEvents(string folder, int count)
+    {
+        using (var sdk = new Stoneleaf.Platform.Sdk.EventFilePublisherSdk(folder))
+        {
+            for (var i = 0; i < count; i++)
+            {
+                // Lines longer than a file buffer, so a line written in pieces would show as torn or glued.
+                sdk.MissionStarted(i, new Dictionary<string, object?> { ["pid"] = Environment.ProcessId, ["pad"] = new string('p', 5000 + (i % 7000)) });
+            }
+        }
+
+        return 0;
     }
 }

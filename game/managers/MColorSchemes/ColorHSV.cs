@@ -31,7 +31,10 @@ public readonly struct ColorHSV : IEquatable<ColorHSV>
 
     public static bool operator !=(ColorHSV left, ColorHSV right) => !left.Equals(right);
 
-    /// <summary>The RGBA colour; a zero saturation gives the grey of the value.</summary>
+    /// <summary>
+    /// The RGBA colour; a zero saturation gives the grey of the value. Hue is periodic: it is wrapped into [0, 360) before the
+    /// sector table, so 360 and 720 are red like 0, and −60 is magenta like 300.
+    /// </summary>
     public static Color ToRgb(ColorHSV hsv)
     {
         var (h, s, v, a) = (hsv.h, hsv.s, hsv.v, hsv.a);
@@ -40,7 +43,7 @@ public readonly struct ColorHSV : IEquatable<ColorHSV>
             return new Color(v, v, v, a);
         }
 
-        var sector = h / 60f;
+        var sector = WrapHue(h) / 60f;
         var i = (int)MathF.Floor(sector);
         var f = sector - i;
         var p = v * (1f - s);
@@ -57,7 +60,9 @@ public readonly struct ColorHSV : IEquatable<ColorHSV>
         };
     }
 
-    /// <summary>The HSV colour; black has hue -1, and a grey brighter than black has no hue (not a number).</summary>
+    /// <summary>
+    /// The HSV colour, hue in [0, 360); black has hue -1, and a grey brighter than black has no hue (not a number).
+    /// </summary>
     public static ColorHSV FromRgb(Color rgb)
     {
         var max = MathF.Max(rgb.R, MathF.Max(rgb.G, rgb.B));
@@ -81,11 +86,7 @@ public readonly struct ColorHSV : IEquatable<ColorHSV>
         float s;
         if (max != 0f)
         {
-            h = hue * 60f;
-            if (h < 0f)
-            {
-                h += 360f;
-            }
+            h = WrapHue(hue * 60f);
 
             s = delta / max;
         }
@@ -96,6 +97,16 @@ public readonly struct ColorHSV : IEquatable<ColorHSV>
         }
 
         return new ColorHSV(h, s, max, rgb.A);
+    }
+
+    /// <summary>
+    /// The hue in [0, 360). A hue a hair below 0 would round to exactly 360 once wrapped; that is red, so it becomes 0. Not a
+    /// number stays not a number.
+    /// </summary>
+    private static float WrapHue(float h)
+    {
+        var wrapped = h - (MathF.Floor(h / 360f) * 360f);
+        return wrapped >= 360f || wrapped < 0f ? 0f : wrapped;
     }
 
     public bool Equals(ColorHSV other) => h.Equals(other.h) && s.Equals(other.s) && v.Equals(other.v) && a.Equals(other.a);

@@ -47,6 +47,21 @@ public sealed class Int2Tests
     }
 
     [Fact]
+    public void Overflow_WrapsTheSameWayForEveryOperation_AndNeverThrows()
+    {
+        var min = new Int2(int.MinValue, int.MaxValue);
+
+        Assert.Equal(new Int2(int.MinValue, -int.MaxValue), -min);
+        Assert.Equal(new Int2(int.MinValue, int.MaxValue), min.Abs());
+        Assert.Equal(new Int2(int.MinValue, -int.MaxValue), min / new Int2(-1, -1));
+        Assert.Equal(new Int2(int.MaxValue, int.MinValue), min + new Int2(-1, 1));
+        Assert.Equal(new Int2(int.MaxValue, int.MinValue), min - new Int2(1, -1));
+        Assert.Equal(new Int2(0, -2), min * 2);
+        Assert.Equal(new Int2(5, 0), new Int2(-5, 0).Abs());
+        Assert.Equal(int.MinValue, new Int2(65536, 32768).GetAmount());
+    }
+
+    [Fact]
     public void TextForms()
     {
         Assert.Equal("(3:-1)", new Int2(3, -1).ToStringRaw());

@@ -13,19 +13,24 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
+using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 
 namespace Corvale.Quenchway.Tests.App;
 
 /// <summary>Real clicks sent to the real window through the display (needs a display and xdotool; skips itself without).</summary>
+[Collection(WindowTest.Collection)]
 public sealed class QuickClickWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public void APressAndReleaseBetweenTwoFrames_StillPressesPlay()
     {
-        if (!RaylibHost.HasDisplay() || !OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
+        WindowTest.RequireDisplay();
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
         {
+            // .ci/run installs xdotool, so on CI its absence is a fault of the set-up, not a reason to skip.
+            Assert.False(WindowTest.OnCi && OperatingSystem.IsLinux(), "CI is set but xdotool is missing (.ci/run installs it)");
             output.WriteLine("skipped: needs an X display and xdotool");
             return;
         }

@@ -51,11 +51,15 @@ public sealed class ReproducibleRunTests : IDisposable
         return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
     }
 
-    private static string WithoutTimes(JsonObject report)
+    // Times and memory figures are measurements: a second run in the same process runs warm code and allocates less.
+    internal static string WithoutTimes(JsonObject report)
     {
         var copy = report.DeepClone().AsObject();
         copy.Remove("wallSeconds");
         copy.Remove("cpuSeconds");
+        copy.Remove("allocatedBytes");
+        copy.Remove("gcCollections");
+        copy.Remove("running");
         return copy.ToJsonString();
     }
 }

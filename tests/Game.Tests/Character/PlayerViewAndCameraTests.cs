@@ -1,3 +1,4 @@
+using Corvale.Quenchway.Content.Character;
 using System.Numerics;
 using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Configs;
@@ -14,7 +15,9 @@ public sealed class PlayerViewAndCameraTests
     [InlineData(1, true, new[] { true, false, false })]
     [InlineData(3, true, new[] { false, false, true })]
     [InlineData(0, true, new[] { false, false, false })]
-    [InlineData(4, true, new[] { false, false, false })]
+    [InlineData(4, true, new[] { false, false, true })]
+    [InlineData(9, true, new[] { false, false, true })]
+    [InlineData(-1, true, new[] { false, false, false })]
     [InlineData(2, false, new[] { false, false, false })]
     public void WalkingBools_FollowTheDesireLevel_OnlyWhileMoving(int level, bool moving, bool[] expected)
     {
@@ -29,6 +32,57 @@ public sealed class PlayerViewAndCameraTests
         Assert.Equal(expected, Enumerable.Range(1, 3).Select(i => animator.GetBool(AppConsts.Walking + i)).ToArray());
         player.IsMoving.Value = false;
         Assert.DoesNotContain(true, Enumerable.Range(1, 3).Select(i => animator.GetBool(AppConsts.Walking + i)));
+    }
+
+    [Fact]
+    public void EveryNeedTheShippedThresholdsMeet_WalksInAStyle_WhileMoving()
+    {
+        using var world = new CharacterWorld();
+        var shipped = ConfigFiles.Load<CoreConfig>()!;
+        var player = world.LoadLevel();
+        world.Frames(1);
+        var animator = player.SceneObject.GetComponentInChildren<Animator>()!;
+        player.IsMoving.Value = true;
+        var seen = new SortedSet<int>();
+
+        for (var pee = 0; pee <= 100; pee += 5)
+        {
+            PlayerControl.ApplyDesireLevel(shipped.lvlsDesireToPee, pee, player.LvlDesireToPee);
+            world.Seconds(0.3);
+            var level = player.LvlDesireToPee.Value;
+            seen.Add(level);
+            Assert.Equal(AppConsts.Walking + PlayerView.WalkingStyle(level), animator.CurrentStateName);
+        }
+
+        Assert.Equal(Enumerable.Range(1, shipped.lvlsDesireToPee.Length), seen);
+        Assert.Contains(4, seen);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(-4f)]
+    public void TheNeedMeter_StaysWholeInsideTheView_WhereverTheRunnerIs(float x)
+    {
+        using var world = new CharacterWorld(new CoreConfig
+        {
+            lvlsDesireToPee = [0, 40, 70], camFollowHeight = 6.5f, camFollowDistance = -7.5f, camFollowDamping = 100f, camFollowRotDamping = 100f,
+        });
+        var player = world.StartRound();
+        world.Seconds(0.5);
+        var camera = world.Camera.MainCamera!;
+
+        player.Transform.Position = player.Transform.Position with { X = x };
+        world.Frames(2);
+
+        var meter = player.CanvasT!;
+        var right = camera.Transform.Right * CharacterTemplates.MeterHalfWidth;
+        var edges = new[] { camera.WorldToViewportPoint(meter.Position - right).X, camera.WorldToViewportPoint(meter.Position + right).X };
+        Assert.True(edges.All(e => e is >= 0f and <= 1f), $"edges {edges[0]} {edges[1]} camera {camera.Transform.Position} {camera.Transform.Forward} meter {meter.Position} w {camera.PixelWidth}x{camera.PixelHeight}");
+        if (x == 0f)
+        {
+            Assert.Equal(player.Transform.Position.X, meter.Position.X, 3);
+        }
     }
 
     [Theory]

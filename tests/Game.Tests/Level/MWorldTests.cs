@@ -31,22 +31,39 @@ public sealed class MWorldTests
         Assert.Equal(1, reloading);
     }
 
-    [Fact]
-    public void ANegativeStoredLevel_LogsTheError_AndFailsAfterClearingTheOldLevel()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void ANegativeStoredLevel_IsLogged_AndMappedIntoRangeByThePolicy(int stored)
     {
         using var rig = new WorldRig(levelCount: 2);
         var old = rig.Load();
-        rig.Engine.Store.SetInt("Level", -1);
-        Managers.Resolve<MData>()!.Level.Value = -1;
+        Managers.Resolve<MData>()!.Level.Value = stored;
+
+        var task = rig.World.LoadLevel();
+        rig.Frames(2);
+
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.InRange(rig.World.CurrentLevelIndex, 0, 1);
+        Assert.Contains(rig.Log.Errors, e => e.StartsWith("<b>[MWorld]:</b> level index is less than 0!", StringComparison.Ordinal));
+        Assert.False(old.IsAlive);
+        Assert.True(rig.World.LevelLoaded.Value);
+    }
+
+    [Fact]
+    public void ALevelThatCannotBeBuilt_FailsTheRun_SoThePlayerIsToldInsteadOfWaiting()
+    {
+        using var rig = new WorldRig(levelCount: 2);
+        rig.Load();
+        rig.Library.Add("L1", new ObjectTemplate("Broken", _ => throw new InvalidOperationException("a piece has no mesh")));
+        Managers.Resolve<MData>()!.Level.Value = 1;
 
         var task = rig.World.LoadLevel();
         rig.Frames(2);
 
         Assert.True(task.IsFaulted);
-        Assert.IsType<IndexOutOfRangeException>(task.Exception!.InnerException);
-        Assert.Contains("<b>[MWorld]:</b> level index is less than 0!", rig.Log.Errors);
-        Assert.False(old.IsAlive);
-        Assert.False(rig.World.LevelLoaded.Value);
+        var summary = Stoneleaf.Platform.Diagnostics.RunFailure.For(rig.Engine).Summary;
+        Assert.StartsWith(MWorld.LevelNotBuiltPrefix + "InvalidOperationException: a piece has no mesh", summary, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -177,7 +194,7 @@ public sealed class MWorldTests
         var emojis = rig.Pool.Spawned.ToArray();
         Assert.Equal(3, emojis.Length);
         Assert.Equal([-1.5f, 0f, 1.5f], emojis.Select(e => e.Transform.Position.X));
-        Assert.All(emojis, e => Assert.Equal(5f, e.Transform.Position.Y, 0.01f));
+        Assert.All(emojis, e => Assert.Equal(MWorld.EmojiHeight, e.Transform.Position.Y, 0.01f));
         Assert.All(emojis, e => Assert.Equal(sprite, e.GetComponent<SpriteRenderer>()!.Sprite!.Name));
         Assert.All(emojis, e => Assert.Equal(Vector3.Zero, e.Transform.LocalScale));
 
@@ -187,7 +204,7 @@ public sealed class MWorldTests
 
         rig.Seconds(0.25f * duration);
         Assert.Empty(rig.Pool.Spawned);
-        Assert.All(emojis, e => Assert.Equal(8f, e.Transform.Position.Y, 0.01f));
+        Assert.All(emojis, e => Assert.Equal(MWorld.EmojiHeight + MWorld.EmojiRise, e.Transform.Position.Y, 0.01f));
     }
 
     [Fact]

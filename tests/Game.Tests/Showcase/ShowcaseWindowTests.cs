@@ -3,21 +3,19 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
+using Stoneleaf.Testing;
 using Xunit.Abstractions;
 
 namespace Corvale.Quenchway.Tests.Showcase;
 
-/// <summary>Draws the showcase scene in the real window (skips itself without a display) and checks its screenshot.</summary>
+/// <summary>Draws the showcase scene in the real window (skipped without a display, failed without one on CI) and checks its screenshot.</summary>
+[Collection(WindowTest.Collection)]
 public sealed class ShowcaseWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public void Showcase_DrawsEveryKindOfThing()
     {
-        if (!RaylibHost.HasDisplay())
-        {
-            output.WriteLine("skipped: no display (set DISPLAY, e.g. run under Xvfb)");
-            return;
-        }
+        WindowTest.RequireDisplay();
 
         var path = Path.Combine(Path.GetTempPath(), $"quenchway-showcase-{Environment.ProcessId}.png");
         File.Delete(path);

@@ -189,6 +189,23 @@ public class VertexPathTests
         }
     }
 
+    [Fact]
+    public void ClosestQueries_AtTheSamePosition_ShareOneSearch_AndANewPositionSearchesAgain()
+    {
+        var path = new VertexPath(new BezierPath(QuarterCircle(7)));
+        Vector3[] positions = [Vector3.Zero, Vector3.Zero, new(3f, 0f, 1f), new(3f, 0f, 1f), Vector3.Zero];
+
+        var answers = positions.Select(p => (path.GetClosestPointOnPath(p), path.GetClosestDistanceAlongPath(p))).ToArray();
+
+        // Zero is the default of the remembered position: the first query still searches.
+        Assert.Equal(3, path.Searches);
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var fresh = new VertexPath(new BezierPath(QuarterCircle(7)));
+            Assert.Equal((fresh.GetClosestPointOnPath(positions[i]), fresh.GetClosestDistanceAlongPath(positions[i])), answers[i]);
+        }
+    }
+
     // The first nearest piece over every piece of the path.
     private static (Vector3 Point, float Distance) FullScan(VertexPath path, Vector3 position)
     {

@@ -3,6 +3,7 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Testing;
 using Xunit.Abstractions;
 
 namespace Stoneleaf.Platform.Tests.Rendering;
@@ -13,14 +14,10 @@ public class WindowTests(ITestOutputHelper output)
     private static readonly Color Soda = Color.FromHex("#FF595E");
     private static readonly Color Shirt = Color.FromHex("#3A86FF");
 
-    [Fact]
+    [WindowFact]
     public unsafe void Window_DrawsALitSceneTheRightWayRound()
     {
-        if (!RaylibHost.HasDisplay())
-        {
-            output.WriteLine("skipped: no display (set DISPLAY, e.g. run under Xvfb)");
-            return;
-        }
+        WindowTest.RequireDisplay();
 
         var path = Path.Combine(Path.GetTempPath(), $"quenchway-window-{Environment.ProcessId}.png");
         File.Delete(path);

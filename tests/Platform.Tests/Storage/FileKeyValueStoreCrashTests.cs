@@ -94,11 +94,11 @@ public sealed class FileKeyValueStoreCrashTests : IDisposable
 
     private static int ParseInt(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
-    private static string DotnetHost() =>
+    internal static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>The child is built beside this test project: tests/StoreCrashChild/bin/&lt;configuration&gt;/&lt;framework&gt;/.</summary>
-    private static string ChildAssembly()
+    internal static string ChildAssembly()
     {
         var output = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
         var configuration = output.Parent!;

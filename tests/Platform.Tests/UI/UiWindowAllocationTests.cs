@@ -6,6 +6,7 @@ using Stoneleaf.Platform.Raylib.Rendering;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
+using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using Camera = Stoneleaf.Platform.Rendering.Camera;
 using Color = Stoneleaf.Platform.Rendering.Color;
@@ -20,14 +21,10 @@ namespace Stoneleaf.Platform.Tests.UI;
 /// <summary>The windowed draw passes, 3D and UI, in a real window (needs a display; skips itself without one).</summary>
 public sealed class UiWindowAllocationTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public void Drawing_a_scene_and_its_ui_allocates_nothing_and_uploads_a_shared_texture_once()
     {
-        if (!RaylibHost.HasDisplay())
-        {
-            output.WriteLine("skipped: no display (set DISPLAY, e.g. run under Xvfb)");
-            return;
-        }
+        WindowTest.RequireDisplay();
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(540, 960, "Quenchway allocation test");

@@ -5,6 +5,7 @@ using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
+using Stoneleaf.Testing;
 using Xunit.Abstractions;
 
 namespace Stoneleaf.Platform.Tests.UI;
@@ -15,16 +16,12 @@ public sealed class UiWindowTests(ITestOutputHelper output)
     private static readonly Color Warm = Color.FromHex("#FF4D6D");
     private static readonly Color Lime = Color.FromHex("#8AC926");
 
-    [Theory]
+    [WindowTheory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     public unsafe void A_panel_with_text_and_a_filled_gauge_is_drawn_in_its_colours(int width, int height)
     {
-        if (!RaylibHost.HasDisplay())
-        {
-            output.WriteLine("skipped: no display (set DISPLAY, e.g. run under Xvfb)");
-            return;
-        }
+        WindowTest.RequireDisplay();
 
         var path = Path.Combine(Path.GetTempPath(), $"quenchway-ui-{Environment.ProcessId}.png");
         File.Delete(path);

@@ -1,0 +1,56 @@
+using Stoneleaf.Platform.Raylib.Hosting;
+
+namespace Stoneleaf.Testing;
+
+/// <summary>
+/// A test that opens the real window. Without a display it is skipped with the reason shown, unless <c>CI</c> is set:
+/// there the test runs and fails on <see cref="WindowTest.RequireDisplay"/>, so a CI run without a display cannot pass
+/// the window tests by skipping them.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!RaylibHost.HasDisplay() && !WindowTest.OnCi)
+        {
+            Skip = WindowTest.NoDisplayReason;
+        }
+    }
+}
+
+/// <summary>The theory form of <see cref="WindowFactAttribute"/>.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!RaylibHost.HasDisplay() && !WindowTest.OnCi)
+        {
+            Skip = WindowTest.NoDisplayReason;
+        }
+    }
+}
+
+public static class WindowTest
+{
+    /// <summary>
+    /// The test collection of window tests that send real input through the display: they run one at a time, so a
+    /// click sent to the screen cannot land in another test's window opened at the same place.
+    /// </summary>
+    public const string Collection = "window";
+
+    public const string NoDisplayReason = "no display to open the window on (set DISPLAY, e.g. run under Xvfb; .ci/run starts one)";
+
+    public static bool OnCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))
+        && !string.Equals(Environment.GetEnvironmentVariable("CI"), "false", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Fails the test when there is no display (only reached on CI: elsewhere the test was skipped).</summary>
+    public static void RequireDisplay()
+    {
+        if (!RaylibHost.HasDisplay())
+        {
+            Assert.Fail($"CI is set but there is no display: {NoDisplayReason}");
+        }
+    }
+}
