@@ -20,6 +20,7 @@ using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 namespace Corvale.Quenchway.Tests.App;
 
 /// <summary>Real clicks sent to the real window through the display (needs a display and xdotool; skips itself without).</summary>
+[Collection(WindowTest.Collection)]
 public sealed class QuickClickWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
