@@ -59,6 +59,11 @@ public sealed class PlayerControl : Behaviour
     // Set once the round is decided or its finish is reached: no toilet visit starts or resumes the run after that.
     private bool _roundOver;
     private IDisposable? _moveDisposable;
+
+    // The run-out's per-frame step, subscribed when the round starts and idle until the finish is reached, so that
+    // reaching the finish in the middle of a running frame subscribes (and allocates) nothing.
+    private IDisposable? _finishDisposable;
+    private bool _finishing;
     private IDisposable? _updateDisposable;
 
     // The forward speed of this round: the authored one as the difficulty applied at the level load scales it.
@@ -137,6 +142,7 @@ public sealed class PlayerControl : Behaviour
     {
         _moveDisposable?.Dispose();
         _updateDisposable?.Dispose();
+        StopFinish();
         _lifetimeDisposables.Clear();
     }
 
@@ -205,6 +211,8 @@ public sealed class PlayerControl : Behaviour
         _updateDisposable = streams.EveryFrame.Subscribe(_ => OnEveryUpdate());
         _lifetimeDisposables.Add(_moveDisposable);
         _lifetimeDisposables.Add(_updateDisposable);
+        StopFinish();
+        SubscribeFinish();
         _roundOver = false;
         _zAxis = 1f;
         _forwardSpeed = Core.moveSpeedFwd * MDynamicDifficulty.SpeedScaleNow();
@@ -536,8 +544,31 @@ public sealed class PlayerControl : Behaviour
         }
 
         _player.IsMoving.Value = true;
-        _moveDisposable = SceneObject.Engine.Streams.EveryFrame.Subscribe(_ => FinishStep());
-        _lifetimeDisposables.Add(_moveDisposable);
+        _finishing = true;
+        if (_finishDisposable is null)
+        {
+            // Reached without a started round (nothing subscribed the step yet).
+            SubscribeFinish();
+        }
+    }
+
+    private void SubscribeFinish()
+    {
+        _finishDisposable = SceneObject.Engine.Streams.EveryFrame.Subscribe(this, static (_, control) =>
+        {
+            if (control._finishing)
+            {
+                control.FinishStep();
+            }
+        });
+        _lifetimeDisposables.Add(_finishDisposable);
+    }
+
+    private void StopFinish()
+    {
+        _finishing = false;
+        _finishDisposable?.Dispose();
+        _finishDisposable = null;
     }
 
     private void FinishStep()
@@ -566,7 +597,7 @@ public sealed class PlayerControl : Behaviour
         }
 
         _player.IsMoving.Value = false;
-        _moveDisposable?.Dispose();
+        StopFinish();
         _game?.WinConditionReached.Fire();
     }
 }
