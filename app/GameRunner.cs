@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
+using Stoneleaf.Platform.Replay;
 using Stoneleaf.Platform.Storage;
 
 namespace Corvale.Quenchway.App;
@@ -35,8 +36,20 @@ internal static class GameRunner
             return CommandLineApp.UsageError;
         }
 
-        // Headless runs are tests and scripts: without --data-dir they must never touch the player's progress.
-        var throwaway = options.DataDirectory is null && options.Headless
+        InputReplay? replay = null;
+        if (options.ReplayFile is { } replayFile)
+        {
+            if (RunRecording.Load(replayFile, contentDir, out replay) is { } refused)
+            {
+                error.WriteLine($"quenchway: {refused}");
+                return CommandLineApp.UsageError;
+            }
+
+            options = RunRecording.Apply(options, replay!);
+        }
+
+        // Headless runs and replays are tests and scripts: without --data-dir they must never touch the player's progress.
+        var throwaway = options.DataDirectory is null && (options.Headless || replay is not null)
             ? Directory.CreateTempSubdirectory("quenchway-run-").FullName
             : null;
         var dataDir = options.DataDirectory ?? throwaway ?? DataFolder.Default();
@@ -59,8 +72,26 @@ internal static class GameRunner
 
         engine.SetService(report);
         var failure = RunFailure.For(engine);
+        InputRecorder? recorder = null;
         try
         {
+            if (replay is not null)
+            {
+                RunRecording.StartReplay(engine, replay);
+            }
+            else if (options.RecordFile is { } recordFile)
+            {
+                try
+                {
+                    recorder = RunRecording.StartRecording(engine, options, recordFile);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"quenchway: --record {recordFile}: cannot be written: {e.Message}");
+                    return Failed;
+                }
+            }
+
             if (!options.Headless)
             {
                 if (!Stoneleaf.Platform.Raylib.Hosting.RaylibHost.HasDisplay())
@@ -83,11 +114,16 @@ internal static class GameRunner
             if (options.Headless)
             {
                 var host = new HeadlessHost(engine) { ShouldStop = () => failure.HasFailed };
-                host.Run(options.Frames ?? RunOptions.DefaultHeadlessFrames, report);
+                if (replay is not null)
+                {
+                    host.FrameTimes = () => replay.NextFrameTime(engine.Time.FrameCount + 1);
+                }
+
+                host.Run(options.Frames ?? (replay is not null ? replay.FrameCount : RunOptions.DefaultHeadlessFrames), report);
             }
             else
             {
-                code = WindowedRun.Run(engine, options, error);
+                code = WindowedRun.Run(engine, options, error, replay);
                 report.Frames = engine.Time.FrameCount;
                 report.GameSeconds = engine.Time.Time;
             }
@@ -97,6 +133,16 @@ internal static class GameRunner
             report.CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
             report.TakeMemoryFigures();
             GameStart.Finish(engine, report);
+            if (recorder is not null)
+            {
+                recorder.Dispose();
+                if (recorder.Failure is { } lost)
+                {
+                    error.WriteLine($"quenchway: --record: {lost}");
+                    code = Failed;
+                }
+            }
+
             if (failure.Summary is { } problem)
             {
                 error.WriteLine($"quenchway: {problem}");
@@ -118,6 +164,7 @@ internal static class GameRunner
         }
         finally
         {
+            recorder?.Dispose();
             engine.Dispose();
             EngineLog.SetSinks(previousSinks);
             if (throwaway is not null)

@@ -32,5 +32,19 @@ internal sealed record RunOptions
     /// <summary>The run's seed; null draws a fresh one (the report gives it).</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Open in a window whatever the kept settings say.</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>Open full screen whatever the kept settings say.</summary>
+    public bool FullScreen { get; init; }
+
+    public bool NoVSync { get; init; }
+
+    /// <summary>Where to record the run's input (<c>--record</c>).</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>The recording to play back instead of the devices (<c>--replay</c>).</summary>
+    public string? ReplayFile { get; init; }
+
     public const long DefaultHeadlessFrames = 600;
 }

@@ -1,4 +1,5 @@
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Raylib.Audio;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
@@ -20,7 +21,7 @@ internal static class WindowedRun
         RaylibAudioBackend.Install(engine);
     }
 
-    public static int Run(Engine engine, RunOptions options, TextWriter error)
+    public static int Run(Engine engine, RunOptions options, TextWriter error, Stoneleaf.Platform.Replay.InputReplay? replay = null)
     {
         try
         {
@@ -34,6 +35,12 @@ internal static class WindowedRun
                 OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, engine.Options.ContentDirectory),
                 DisposeEngineOnExit = false,
                 Verbose = options.Verbose,
+                FrameTimes = replay is null ? null : () => replay.NextFrameTime(engine.Time.FrameCount + 1),
+                StartFullScreen = options.FullScreen ? true : options.Windowed ? false : null,
+                VSync = !options.NoVSync,
+
+                // A screenshot is taken at the default size, and leaves the player's window as it was.
+                WindowSettingsPath = options.ScreenshotFile is null && engine.Options.DataDirectory is { } data ? Path.Combine(data, WindowSettings.FileName) : null,
             });
         }
         catch (NoDisplayException e)

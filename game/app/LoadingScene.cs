@@ -19,7 +19,13 @@ public static class LoadingScene
     private static readonly Color BottomColor = Color.FromHex("#E4F5FF");
     private static readonly Color TitleColor = Color.White;
     private static readonly Color TitleOutline = Color.FromHex("#1D3557");
-    private const float TitleSize = 150f;
+
+    // The main menu draws its title at exactly this place, size and outline, so that the cross-fade shows one title.
+    public const float TitleAnchorY = 0.6f;
+    public const float TitleSize = 144f;
+    public const float TitleOutlineWidth = 8f;
+    public static readonly Vector2 TitleBox = new(1000f, 240f);
+
     private const float TextSize = 72f;
     private const int SortingOrder = 1000;
 
@@ -27,6 +33,9 @@ public static class LoadingScene
 
     private static void Build()
     {
+        // First, so that a problem found while anything else starts is shown over it.
+        RunProblemScreen.Create();
+
         var root = UIObject.Create("AppLoader");
         root.SetActive(false);
         root.AddComponent<DontDestroyOnSceneLoad>();
@@ -39,12 +48,12 @@ public static class LoadingScene
         background.Sprite = new Sprite(Texture.Generate(4, 64, (_, v) => Color.Lerp(BottomColor, BackgroundColor, v), "LoadingGradient"));
 
         var title = UIObject.Create<Label>("Title", root.Transform);
-        title.RectTransform.Place(new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(1000f, 220f));
+        title.RectTransform.Place(new Vector2(0.5f, TitleAnchorY), Vector2.Zero, TitleBox);
         title.Text = Title;
         title.FontSize = TitleSize;
         title.Color = TitleColor;
         title.OutlineColor = TitleOutline;
-        title.OutlineWidth = 6f;
+        title.OutlineWidth = TitleOutlineWidth;
 
         var text = UIObject.Create<Label>("LoadingText", root.Transform);
         text.RectTransform.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(800f, 120f));

@@ -82,6 +82,9 @@ public sealed class MenuAutoplay : Behaviour
         Find(entity.SceneObject.Transform, name) as RectTransform
         ?? throw new InvalidOperationException($"{entity.GetType().Name} has no button named {name}");
 
+    /// <summary>The rectangle named <paramref name="name"/> under <paramref name="root"/>, or null.</summary>
+    internal static RectTransform? TryFindRect(SceneObject root, string name) => Find(root.Transform, name) as RectTransform;
+
     private static Transform? Find(Transform t, string name)
     {
         if (t.SceneObject.Name == name)

@@ -11,13 +11,16 @@ using Stoneleaf.Platform.Reactive;
 namespace Corvale.Quenchway.Autoplay;
 
 /// <summary>
-/// Writes one entry per round into the run report: level, colour scheme, outcome, frames, highest need, final multiplier,
-/// coins earned, the difficulty played at and the gate sides taken; and, over the whole run, what the frames in which
-/// the character ran allocated.
+/// Writes one entry per round into the run report: level, colour scheme, outcome, frames, highest need, the need at the
+/// finish, final multiplier, coins earned, the difficulty played at, the gate sides taken and the need curve; and, over
+/// the whole run, what the frames in which the character ran allocated.
 /// </summary>
 public sealed class RoundRecorder : Behaviour
 {
     public const string Section = "rounds";
+
+    /// <summary>The need curve holds the need every this many frames of the round, from its first frame.</summary>
+    public const int NeedCurveFrames = 30;
 
     /// <summary>The report section of the running frames' allocations in the rounds after the first.</summary>
     public const string RunningSection = "running";
@@ -29,6 +32,9 @@ public sealed class RoundRecorder : Behaviour
     private readonly SubscriptionBag _round = new();
     private readonly List<string> _gates = [];
 
+    // Sized for rounds of several minutes, so that sampling allocates nothing.
+    private readonly List<float> _needCurve = new(1024);
+
     private MGame? _game;
     private MWorld? _world;
     private MData? _data;
@@ -36,6 +42,7 @@ public sealed class RoundRecorder : Behaviour
     private string? _scheme;
     private long _startFrame;
     private float _maxNeed;
+    private float? _needAtFinish;
     private int _difficulty;
 
     // Whether the character was running when the frame before this one began.
@@ -72,7 +79,9 @@ public sealed class RoundRecorder : Behaviour
     /// <param name="scheme">The colour scheme the round was played in; null without a colour scheme manager.</param>
     /// <param name="coins">The coins the round earned (0 for a loss).</param>
     /// <param name="difficulty">The stored difficulty the round was played at.</param>
-    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates);
+    /// <param name="needAtFinish">The need when the character reached the finish; null when it never did.</param>
+    /// <param name="needCurve">The need every <see cref="NeedCurveFrames"/> frames of the round, from its first frame, to one decimal.</param>
+    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, float? needAtFinish, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates, IReadOnlyList<float> needCurve);
 
     protected override void OnEnabled()
     {
@@ -133,9 +142,13 @@ public sealed class RoundRecorder : Behaviour
         _scheme = Managers.Resolve<MColorSchemes>()?.CurrentColorScheme.Value.ToString();
         _startFrame = Engine.Current.Time.FrameCount;
         _maxNeed = 0f;
+        _needAtFinish = null;
+        _needCurve.Clear();
         if (_world!.Player is { } player)
         {
             player.PeePercent.Subscribe(need => _maxNeed = Math.Max(_maxNeed, need)).AddTo(_round);
+            player.FinishReached.Subscribe(player, (_, p) => _needAtFinish ??= p.PeePercent.Value).AddTo(_round);
+            Engine.Current.Streams.EveryFrame.Subscribe(player, (_, p) => SampleNeed(p)).AddTo(_round);
         }
 
         if (_world.CurrentLevel.Value is { IsAlive: true } level)
@@ -144,6 +157,14 @@ public sealed class RoundRecorder : Behaviour
             {
                 Watch(pair);
             }
+        }
+    }
+
+    private void SampleNeed(Player player)
+    {
+        if ((Engine.Current.Time.FrameCount - _startFrame) % NeedCurveFrames == 0)
+        {
+            _needCurve.Add(MathF.Round(player.PeePercent.Value, 1));
         }
     }
 
@@ -169,7 +190,7 @@ public sealed class RoundRecorder : Behaviour
     {
         var multiplier = _world?.Player?.FinishZoneMultiplier.Value ?? 0;
         var coins = _game?.RoundCoins ?? 0;
-        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, multiplier, coins, _difficulty, [.. _gates]);
+        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, _needAtFinish, multiplier, coins, _difficulty, [.. _gates], [.. _needCurve]);
         _round.Clear();
         if (Engine.Current.GetService<RunReport>() is { } report)
         {

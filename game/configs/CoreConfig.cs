@@ -10,6 +10,8 @@ public sealed class CoreConfig : IContentValidation
     public float moveSpeedFwd = 2.5f;
     /// <summary>How far the runner moves sideways for a drag across the whole window width, in units (at any frame rate).</summary>
     public float moveSpeedSide = 2.5f;
+    /// <summary>How fast the arrow keys, A/D and a gamepad steer at full deflection, in units per second (at any frame rate).</summary>
+    public float keySteerSpeed = 4f;
     public float rotateSpeed = 5f;
     public float gravity = 9.81f;
     public int initialHp = 5;
@@ -49,7 +51,7 @@ public sealed class CoreConfig : IContentValidation
     public bool camAffectPathAngle;
     public float camRotateAroundSpeed = 10f;
 
-    /// <summary>Rejects a file that wrote one of the lists as null, or run-out limits that are not times.</summary>
+    /// <summary>Rejects a file that wrote one of the lists as null, run-out limits that are not times, or need thresholds the character cannot show.</summary>
     public void Validate(ContentValidation validation)
     {
         ArgumentNullException.ThrowIfNull(validation);
@@ -63,11 +65,17 @@ public sealed class CoreConfig : IContentValidation
         }
 
         NullFields.Present(validation, lvlsDesireToPee, nameof(lvlsDesireToPee), NullFields.NullListMessage);
+        DesireThresholds.Validate(validation, lvlsDesireToPee, nameof(lvlsDesireToPee));
         NullFields.Present(validation, goodEmojies, nameof(goodEmojies), NullFields.NullListMessage);
         NullFields.Present(validation, badEmojies, nameof(badEmojies), NullFields.NullListMessage);
         if (!(moveSpeedFwd > 0))
         {
             validation.Error(nameof(moveSpeedFwd), $"expected a forward speed above 0, got {F(moveSpeedFwd)}");
+        }
+
+        if (!(keySteerSpeed > 0) || float.IsInfinity(keySteerSpeed))
+        {
+            validation.Error(nameof(keySteerSpeed), $"expected a steering speed above 0, got {F(keySteerSpeed)}");
         }
 
         if (!(clampDistance >= 0))

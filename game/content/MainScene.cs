@@ -2,6 +2,7 @@ using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Systems;
+using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ECS;
 using Stoneleaf.Core.OperationsCore;
 using Stoneleaf.Core.UI;
@@ -109,6 +110,7 @@ public static class MainScene
         }
 
         new SceneObject(nameof(RoundRecorder)).AddComponent<RoundRecorder>();
+        new SceneObject(nameof(DeviceControls)).AddComponent<DeviceControls>();
         AddScriptedPlayer(Engine.Current.GetService<GameSetup>());
 
         var systems = new SceneObject("Systems");

@@ -14,6 +14,7 @@ public static class SchemeMaterials
 {
     public const string RoadTop = "RoadTop";
     public const string RoadSide = "RoadSide";
+    public const string RoadLine = "RoadLine";
     public const string Water = "Water";
     public const string SkyTop = "SkyTop";
     public const string SkyHorizon = "SkyHorizon";
@@ -27,6 +28,7 @@ public static class SchemeMaterials
     {
         [RoadTop] = LevelBuilder.Materials.RoadTop,
         [RoadSide] = LevelBuilder.Materials.RoadSide,
+        [RoadLine] = LevelBuilder.Materials.RoadLine,
         [Water] = LevelBuilder.Materials.Water,
         [GateFrame] = LevelBuilder.Materials.GateFrame,
         [GateTeal] = LevelBuilder.Materials.GateTeal,

@@ -53,7 +53,10 @@ public sealed class PlayerView : Behaviour
         _setFill = SetFill;
     }
 
-    /// <summary>Sets the animator bool "Walking" + i to (<paramref name="lvlPee"/> = i) for i = 1..3; a value outside clears all three.</summary>
+    /// <summary>
+    /// Sets the animator bool "Walking" + i to (<see cref="WalkingStyle"/>(<paramref name="lvlPee"/>) = i) for i = 1..3:
+    /// level 3 and every level above it hop; a level below 1 clears all three.
+    /// </summary>
     public void SetWalkingParams(int lvlPee)
     {
         if (_animator is null)
@@ -61,11 +64,15 @@ public sealed class PlayerView : Behaviour
             return;
         }
 
+        var style = WalkingStyle(lvlPee);
         for (var i = 1; i <= WalkingStyles; i++)
         {
-            _animator.SetBool(WalkingParams[i - 1], lvlPee == i);
+            _animator.SetBool(WalkingParams[i - 1], style == i);
         }
     }
+
+    /// <summary>The walking style (1..3) shown for a desire level: the highest style for every level above it, none (0) below 1.</summary>
+    public static int WalkingStyle(int lvlPee) => lvlPee < 1 ? 0 : Math.Min(lvlPee, WalkingStyles);
 
     protected override void OnCreate()
     {

@@ -14,7 +14,8 @@ public sealed class LevelMaterials
 
     public Material RoadSide { get; } = new("RoadSide", MaterialShader.Lit, Color.FromHex("#D9A066"));
 
-    public Material RoadLine { get; } = new("RoadLine", MaterialShader.Unlit, Color.White);
+    /// <summary>The dashed edge lines: a deep shade of the road, at least 3:1 against its top in every scheme, so that the sides stay easy to judge.</summary>
+    public Material RoadLine { get; } = new("RoadLine", MaterialShader.Unlit, Color.FromHex("#B5652A"));
 
     public Material Water { get; } = new("Water", MaterialShader.Lit, Color.FromHex("#4FB3E8"));
 

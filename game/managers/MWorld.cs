@@ -15,6 +15,7 @@ namespace Corvale.Quenchway.AppManagers;
 public sealed partial class MWorld : Manager<MWorld>
 {
     public const string NegativeLevelIndexMessage = "level index is less than 0!";
+    public const string LevelNotBuiltPrefix = "the level could not be built: ";
     public const string NegativeLevelMappedFormat = " (stored {0}); treated as a level past the list";
 
     /// <summary>Where the level templates come from; the shipped level files unless authored otherwise.</summary>
@@ -61,8 +62,21 @@ public sealed partial class MWorld : Manager<MWorld>
         await ClearLevel();
         Managers.Resolve<MDynamicDifficulty>()?.ApplyDifficulty();
         LevelReloading.Fire();
-        var template = GetLevel(_data!.Level.Value);
-        var instance = template.Instantiate<LevelData>(_levelsConfig!.LevelSpawnPosition, System.Numerics.Quaternion.Identity);
+        LevelData instance;
+        try
+        {
+            var template = GetLevel(_data!.Level.Value);
+            instance = template.Instantiate<LevelData>(_levelsConfig!.LevelSpawnPosition, System.Numerics.Quaternion.Identity);
+        }
+        catch (Exception e)
+        {
+            // Whoever awaits the load (a fade, the menu) would wait for ever: the run fails and says why instead.
+            var line = LevelNotBuiltPrefix + Stoneleaf.Platform.Diagnostics.LogText.Describe(e);
+            LogError(line);
+            Stoneleaf.Platform.Diagnostics.RunFailure.For(Engine.Current).Report(line);
+            throw;
+        }
+
         _currentLevelObject = instance;
         CurrentLevel.Value = instance;
         MemoryService.CollectAtLevelSwap(Engine.Current.Options.Headless);

@@ -32,7 +32,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         try
         {
-            RL.InitAudioDevice();
+            // The sound system prints its own lines while it probes for devices; ours below says what came of it.
+            if (Hosting.RaylibLogLevel.Verbose)
+            {
+                RL.InitAudioDevice();
+            }
+            else
+            {
+                Hosting.NativeErrorOutput.Silenced(RL.InitAudioDevice);
+            }
+
             if (RL.IsAudioDeviceReady())
             {
                 return new RaylibAudioBackend();

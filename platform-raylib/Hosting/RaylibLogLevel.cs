@@ -11,6 +11,12 @@ namespace Stoneleaf.Platform.Raylib.Hosting;
 public static class RaylibLogLevel
 {
     /// <summary>Sets the library's level; call before the audio device or the window is opened.</summary>
-    public static void Apply(bool developmentRun, bool verbose) =>
-        RL.SetTraceLogLevel(developmentRun && verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+    public static void Apply(bool developmentRun, bool verbose)
+    {
+        Verbose = developmentRun && verbose;
+        RL.SetTraceLogLevel(Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+    }
+
+    /// <summary>Whether the libraries' own lines are wanted (a development run with --verbose).</summary>
+    public static bool Verbose { get; private set; }
 }

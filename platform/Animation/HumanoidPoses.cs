@@ -59,21 +59,26 @@ public static class HumanoidPoses
         p.HipsOffset = new Vector3(0f, -0.04f + (0.015f * MathF.Abs(s)), 0f);
     });
 
-    /// <summary>Walking style 3: bent forward, legs pressed together, hopping in despair.</summary>
+    /// <summary>
+    /// Walking style 3: bent well forward, legs pressed together, hopping in despair. Seen from behind and above, a
+    /// bend up to the camera's own tilt hardly shows, so the bend is deep (about 75 degrees), the elbows stick out and the hips waddle.
+    /// </summary>
     public static IStatePose DesperateHop { get; } = new StatePose("DesperateHop", static (t, p) =>
     {
         var hop = MathF.Abs(MathF.Sin(t * Tau));
-        p.Set(HumanBone.Spine, 28f);
-        p.Set(HumanBone.Chest, 10f);
-        p.Set(HumanBone.Head, -25f, 10f * MathF.Sin(t * Tau * 0.5f));
+        var waddle = MathF.Sin(t * Tau * 0.5f);
+        p.Set(HumanBone.Spine, 45f, 0f, 6f * waddle);
+        p.Set(HumanBone.Chest, 30f);
+        p.Set(HumanBone.Head, -60f, 10f * waddle);
+        p.Set(HumanBone.Hips, 0f, 0f, -8f * waddle);
         p.Set(HumanBone.ThighL, -30f - (15f * hop), 0f, 4f);
         p.Set(HumanBone.ThighR, -30f - (15f * hop), 0f, -4f);
         p.Set(HumanBone.ShinL, 50f + (20f * hop));
         p.Set(HumanBone.ShinR, 50f + (20f * hop));
-        p.Set(HumanBone.ArmL, -10f, 0f, 22f);
-        p.Set(HumanBone.ArmR, -10f, 0f, -22f);
-        p.Set(HumanBone.ForearmL, -60f, 0f, 30f);
-        p.Set(HumanBone.ForearmR, -60f, 0f, -30f);
+        p.Set(HumanBone.ArmL, -20f, 0f, -28f);
+        p.Set(HumanBone.ArmR, -20f, 0f, 28f);
+        p.Set(HumanBone.ForearmL, -80f, 0f, 40f);
+        p.Set(HumanBone.ForearmR, -80f, 0f, -40f);
         p.HipsOffset = new Vector3(0f, -0.12f + (0.16f * hop), 0f);
     });
 

@@ -121,6 +121,9 @@ public sealed partial class Engine : IDisposable
 
     public void AddPhaseHandler(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Add(handler);
 
+    /// <summary>Adds <paramref name="handler"/> before every other handler of <paramref name="phase"/> (input recording and replay).</summary>
+    public void AddPhaseHandlerFirst(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Insert(0, handler);
+
     public void RemovePhaseHandler(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Remove(handler);
 
     /// <summary>Runs one whole frame of <paramref name="realDelta"/> real seconds.</summary>

@@ -12,6 +12,9 @@ public sealed class EngineTime
     /// <summary>Unscaled duration of the current frame in seconds.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>The real seconds the host gave the current frame, exactly (recordings keep this).</summary>
+    public double RealDelta { get; private set; }
+
     /// <summary>Game seconds since start (scaled).</summary>
     public double Time { get; private set; }
 
@@ -36,6 +39,7 @@ public sealed class EngineTime
         }
 
         FrameCount++;
+        RealDelta = realDelta;
         UnscaledDeltaTime = (float)realDelta;
         DeltaTime = (float)(realDelta * TimeScale);
         Time += realDelta * TimeScale;

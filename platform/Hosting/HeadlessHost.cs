@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Input;
+using Stoneleaf.Platform.Rendering;
 
 namespace Stoneleaf.Platform.Hosting;
 
 /// <summary>
-/// Runs an engine without a window: a fixed time step, no drawing, pointer input only from scripts.
+/// Runs an engine without a window: a fixed time step, no drawing, pointer input only from scripts (and from the
+/// keyboard and gamepad state a test sets on <see cref="DeviceInput"/>, fed to the pointer as the window host does).
 /// Stops after the frame budget, when the game quits, or when <see cref="ShouldStop"/> says so.
 /// </summary>
 public sealed class HeadlessHost
@@ -19,6 +22,9 @@ public sealed class HeadlessHost
 
     public double FixedStep { get; }
 
+    /// <summary>When set, gives each frame's real seconds instead of the fixed step (a replay); null ends the run.</summary>
+    public Func<double?>? FrameTimes { get; set; }
+
     /// <summary>Checked after every frame; a true result ends the run early.</summary>
     public Func<bool>? ShouldStop { get; set; }
 
@@ -31,7 +37,13 @@ public sealed class HeadlessHost
         long ran = 0;
         while (ran < frames && !_engine.QuitRequested)
         {
-            _engine.RunFrame(FixedStep);
+            var step = FrameTimes is null ? FixedStep : FrameTimes();
+            if (step is not { } seconds)
+            {
+                break;
+            }
+
+            RunFrame(seconds);
             ran++;
             if (ShouldStop?.Invoke() == true)
             {
@@ -52,7 +64,18 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames; i++)
         {
-            _engine.RunFrame(FixedStep);
+            RunFrame(FixedStep);
         }
+    }
+
+    private void RunFrame(double seconds)
+    {
+        if (_engine.GetService<DeviceInput>() is { } devices)
+        {
+            var screen = Screen.For(_engine);
+            devices.FeedPointer(PointerState.For(_engine), (float)seconds * _engine.Time.TimeScale, screen.Width, screen.Height, mouseDown: false);
+        }
+
+        _engine.RunFrame(seconds);
     }
 }

@@ -69,6 +69,20 @@ public sealed class PointerState : IFramePhaseHandler
         IsDown = isDown;
     }
 
+    /// <summary>Puts the pointer in a recorded frame's state, edges included (replays).</summary>
+    public void Restore(Vector2 position, bool isDown, bool wentDown, bool wentUp)
+    {
+        if (position != Position || isDown != IsDown || wentDown != WentDown || wentUp != WentUp)
+        {
+            Version++;
+        }
+
+        Position = position;
+        IsDown = isDown;
+        WentDown = wentDown;
+        WentUp = wentUp;
+    }
+
     void IFramePhaseHandler.RunPhase(FramePhase phase)
     {
         WentDown = false;

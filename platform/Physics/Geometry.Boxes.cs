@@ -139,7 +139,10 @@ internal static partial class Geometry
         return best;
     }
 
-    /// <summary>Separating-axis test of two oriented boxes; gaps up to <paramref name="tolerance"/> count as touching.</summary>
+    /// <summary>
+    /// Separating-axis test of two oriented boxes; gaps up to <paramref name="tolerance"/> count as touching. A pose that is
+    /// not a number separates (it touches nothing), as it does for the other pairs.
+    /// </summary>
     public static bool BoxesOverlap(in ConvexShape p, in ConvexShape q, float tolerance)
     {
         // Rotation of q's axes in p's frame, and q's centre in p's frame.
@@ -166,7 +169,7 @@ internal static partial class Geometry
         for (var i = 0; i < 3; i++)
         {
             var rq = (hq.X * ar[i * 3]) + (hq.Y * ar[(i * 3) + 1]) + (hq.Z * ar[(i * 3) + 2]);
-            if (MathF.Abs(t[i]) > hp[i] + rq + tolerance)
+            if (!(MathF.Abs(t[i]) <= hp[i] + rq + tolerance))
             {
                 return false;
             }
@@ -176,7 +179,7 @@ internal static partial class Geometry
         {
             var rp = (hp.X * ar[j]) + (hp.Y * ar[3 + j]) + (hp.Z * ar[6 + j]);
             var s = (t[0] * r[j]) + (t[1] * r[3 + j]) + (t[2] * r[6 + j]);
-            if (MathF.Abs(s) > rp + hq[j] + tolerance)
+            if (!(MathF.Abs(s) <= rp + hq[j] + tolerance))
             {
                 return false;
             }
@@ -197,7 +200,7 @@ internal static partial class Geometry
                 var s = (t[i2] * r[(i1 * 3) + j]) - (t[i1] * r[(i2 * 3) + j]);
                 var v = r[(i * 3) + j];
                 var length = MathF.Sqrt(MathF.Max(0f, 1f - (v * v)));
-                if (MathF.Abs(s) > rp + rq + (tolerance * length))
+                if (!(MathF.Abs(s) <= rp + rq + (tolerance * length)))
                 {
                     return false;
                 }

@@ -74,11 +74,23 @@ internal static partial class Geometry
     /// </summary>
     public static float SegmentTriangle(Vector3 a, Vector3 b, Vector3 t0, Vector3 t1, Vector3 t2, out Vector3 onSegment, out Vector3 onTriangle)
     {
+        var n = Vector3.Cross(t1 - t0, t2 - t0);
+        if (n.LengthSquared() < 1e-30f)
+        {
+            // No face to speak of (its corners in a line): the nearest of its edges.
+            onSegment = a;
+            onTriangle = t0;
+            var nearest = float.PositiveInfinity;
+            Edge(a, b, t0, t1, ref nearest, ref onSegment, ref onTriangle);
+            Edge(a, b, t1, t2, ref nearest, ref onSegment, ref onTriangle);
+            Edge(a, b, t2, t0, ref nearest, ref onSegment, ref onTriangle);
+            return MathF.Sqrt(nearest);
+        }
+
         var qa = ClosestOnTriangle(a, t0, t1, t2, out var aInside);
         var qb = ClosestOnTriangle(b, t0, t1, t2, out var bInside);
         var da = (qa - a).LengthSquared();
         var db = (qb - b).LengthSquared();
-        var n = Vector3.Cross(t1 - t0, t2 - t0);
         var ha = Vector3.Dot(a - t0, n);
         var hb = Vector3.Dot(b - t0, n);
         var crosses = (ha <= 0f && hb >= 0f) || (ha >= 0f && hb <= 0f);

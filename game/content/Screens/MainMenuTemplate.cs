@@ -17,7 +17,7 @@ public static class MainMenuTemplate
     /// <summary>The blur strength behind the menu (about twelve pixels of radius on a 1080-pixel-wide view).</summary>
     public const float BlurStrength = 3f;
 
-    private const float TitleHeight = 0.6f;
+    private const float TitleHeight = Corvale.Quenchway.AppCore.LoadingScene.TitleAnchorY;
 
     public static readonly Color PlayColor = Color.FromHex("#FF4D6D");
     public static readonly Color PlayEdgeColor = Color.FromHex("#C9184A");
@@ -44,15 +44,15 @@ public static class MainMenuTemplate
         window._blurObject = blur;
 
         var plate = UIObject.Create<Image>("TitlePlate", root.Transform);
-        // Near the loading screen's title, so the cross-fade barely moves it, and clear of the unfolded settings column.
+        // Behind the loading screen's title, drawn at the same place and size, so the cross-fade shows one title; clear of the unfolded settings column.
         plate.RectTransform.Place(new Vector2(0.5f, TitleHeight), Vector2.Zero, new Vector2(1000f, 260f));
         plate.CornerRadius = 70f;
         plate.RaycastTarget = false;
         SchemeTints.Follow(plate, SchemeTints.TitlePlate);
 
-        var title = ScreenWidgets.Text("Title", root.Transform, LoadingTitle, ScreenWidgets.TitleSize * 1.2f, Color.White,
-            new Vector2(0.5f, TitleHeight), Vector2.Zero, new Vector2(1000f, 240f));
-        title.OutlineWidth = 8f;
+        var title = ScreenWidgets.Text("Title", root.Transform, LoadingTitle, Corvale.Quenchway.AppCore.LoadingScene.TitleSize, Color.White,
+            new Vector2(0.5f, TitleHeight), Vector2.Zero, Corvale.Quenchway.AppCore.LoadingScene.TitleBox);
+        title.OutlineWidth = Corvale.Quenchway.AppCore.LoadingScene.TitleOutlineWidth;
 
         var play = ScreenWidgets.ChunkyButton(PlayButtonName, root.Transform, new Vector2(0.5f, 0.24f), Vector2.Zero,
             new Vector2(780f, 220f), PlayColor, PlayEdgeColor, PlayText, 60f);

@@ -8,8 +8,12 @@ namespace Corvale.Quenchway.UI;
 /// <summary>Small builders for the rounded shapes and outlined texts the round's screens are drawn with.</summary>
 internal static class UiDraw
 {
+    /// <summary>The HUD plates' back: opaque enough (0.9) that no world text or sign shows through a pill.</summary>
+    public const float PlateAlpha = 0.9f;
+
     public static readonly Color Outline = Color.FromHex("#1D3557");
-    public static readonly Color PillBack = Color.FromHex("#1D3557").WithAlpha(0.55f);
+
+    public static readonly Color PillBack = Color.FromHex("#1D3557").WithAlpha(PlateAlpha);
 
     /// <summary>A rounded, non-clickable rectangle placed at an anchor point of its parent.</summary>
     public static Image Shape(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius)

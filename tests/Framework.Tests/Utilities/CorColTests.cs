@@ -106,6 +106,47 @@ public sealed class CorColTests
         Assert.Equal(["1:a", "2:a", "3:a"], Run(0.5f, 3, s => CorCol.RepeatAction(() => s.Add("a"))));
     }
 
+    public static TheoryData<string, float, int, string[]> OtherPeriods => new()
+    {
+        // Periods other than 1 s, where dividing and multiplying by the period differ; frame times are exact binary fractions.
+        { "delay 0.5", 0.125f, 8, ["5:a"] },
+        { "delay 2", 0.5f, 8, ["5:a"] },
+        { "lerp 0.5", 0.125f, 8, ["1:12.5", "2:15", "3:17.5", "4:20", "5:c"] },
+        { "lerp01 2", 0.5f, 8, ["1:0.25", "2:0.5", "3:0.75", "4:1", "5:c"] },
+        { "curve 0.5", 0.125f, 8, ["1:0.5", "2:1", "3:1.5", "4:2", "5:c"] },
+        { "pingpong 0.5", 0.125f, 8, ["1:0.5", "2:1", "3:0.5", "4:0", "5:c"] },
+        { "curve pingpong 4", 1f, 8, ["1:1", "2:2", "3:1", "4:0", "5:c"] },
+        { "repeat 2x0.5", 0.125f, 12, ["5:a", "9:a", "9:c"] },
+        { "endless 2", 0.5f, 9, ["1:a", "5:a", "9:a"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherPeriods))]
+    public void Routines_KeepTheirTiming_ForPeriodsOtherThanOneSecond(string routine, float dt, int steps, string[] expected)
+    {
+        var doubling = Stoneleaf.Platform.Mathematics.AnimationCurve.Linear(0f, 0f, 1f, 2f);
+        var seen = Run(dt, steps, s =>
+        {
+            Action<float> report = v => s.Add(F(v));
+            Action act = () => s.Add("a");
+            Action complete = () => s.Add("c");
+            return routine switch
+            {
+                "delay 0.5" => CorCol.DelayAction(0.5f, act),
+                "delay 2" => CorCol.DelayAction(2f, act),
+                "lerp 0.5" => CorCol.LerpValue(0.5f, report, 10f, 20f, complete),
+                "lerp01 2" => CorCol.LerpValue01(2f, report, complete),
+                "curve 0.5" => CorCol.LerpValue01(0.5f, doubling, report, complete),
+                "pingpong 0.5" => CorCol.LerpValuePingPong(0.5f, report, complete),
+                "curve pingpong 4" => CorCol.LerpValuePingPong(4f, doubling, report, complete),
+                "repeat 2x0.5" => CorCol.RepeatAction(2, 0.5f, act, complete),
+                _ => CorCol.RepeatAction(2f, act),
+            };
+        });
+
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void ZeroPeriod_FinishesAtTheNextStep()
     {

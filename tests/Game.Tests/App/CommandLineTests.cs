@@ -6,29 +6,14 @@ using Xunit.Abstractions;
 namespace Corvale.Quenchway.Tests.App;
 
 /// <summary>The executable's command line run in-process: what it prints and the codes it exits with.</summary>
+[Collection(WindowTest.Collection)]
 public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quenchway-cli-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
-
-    /// <summary>A copy of the shipped content with <paramref name="file"/> (relative to it) given <paramref name="text"/>.</summary>
-    private string BrokenContent(string file, Func<string, string> edit)
-    {
-        var content = Path.Combine(_folder, "content");
-        foreach (var path in Directory.GetFiles(Shipped, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(content, Path.GetRelativePath(Shipped, path));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(path, copy);
-        }
-
-        var target = Path.Combine(content, file);
-        File.WriteAllText(target, edit(File.ReadAllText(target)));
-        return content;
-    }
+    private static string Shipped => ContentCopy.Shipped;
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {
@@ -68,6 +53,7 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     [InlineData("--level", "12", "past the level list")]
     [InlineData("--level", "2147483647", "past the level list")]
     [InlineData("--verbose", null, "--verbose needs --dev")]
+    [InlineData("--windowed", "--fullscreen", "cannot both be given")]
     public void BadOption_IsAUsageError_WithOneLine_AndCreatesNothing(string option, string? value, string expected)
     {
         string[] args = value is null ? ["--headless", option] : ["--headless", "--data-dir", _folder, option, value.Contains('/') || value == "." ? Path.Combine(_folder, value) : value];
@@ -129,30 +115,33 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
 
     public static TheoryData<string, string, string, string> BrokenContents => new()
     {
-        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": \"fast\"", "config/CoreConfig.json:2:19: moveSpeedFwd: expected a number" },
-        { "config/LevelsConfig.json", "Level03.json", "Level99.json", "config/LevelsConfig.json:8:5: Levels[2]: the level file 'Level99.json' is not in levels/" },
-        { "levels/Level01.json", "{", "{ \"colour\": 1,", "levels/Level01.json:1:3: colour: unknown field of LevelFile" },
-        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": 0", "config/CoreConfig.json:2:19: moveSpeedFwd: expected a forward speed above 0, got 0" },
+        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": \"fast\"", ":19: moveSpeedFwd: expected a number" },
+        { "config/LevelsConfig.json", "Level03.json", "Level99.json", ":5: Levels[2]: the level file 'Level99.json' is not in levels/" },
+        { "levels/Level01.json", "{", "{ \"colour\": 1,", ":3: colour: unknown field of LevelFile" },
+        { "config/CoreConfig.json", "\"moveSpeedFwd\": 6.0", "\"moveSpeedFwd\": 0", ":19: moveSpeedFwd: expected a forward speed above 0, got 0" },
         { "config/CoreConfig.json", "\"gravity\"", "\"Gravity\": 1, \"gravity\"", "the field is written twice" },
-        { "levels/Level01.json", "\"width\": 6", "\"width\": 1e9", "levels/Level01.json:4:12: width: expected a road width of at most 40" },
+        { "levels/Level01.json", "\"width\": 6", "\"width\": 1e9", ":12: width: expected a road width of at most 40" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenContents))]
     public void BrokenContent_IsFoundByCheck_AndAHeadlessRunExitsWithTheSameLine(string file, string from, string to, string expected)
     {
-        var content = BrokenContent(file, text => ReplaceFirst(text, from, to));
+        var content = ContentCopy.WithEdit(_folder, file, from, to);
 
         var check = Run("check", content);
         var play = Run("--headless", "--data-dir", Path.Combine(_folder, "data"), "--content", content);
 
+        // The expected text starts at the column: the line moves whenever the shipped file is edited.
         Assert.Equal(1, check.Code);
         Assert.Contains(expected, check.Err, StringComparison.Ordinal);
+        Assert.Contains($"{file}:", check.Err, StringComparison.Ordinal);
         Assert.Contains($"[{1}/", check.Out, StringComparison.Ordinal);
         Assert.Equal(GameRunner.Failed, play.Code);
         var last = play.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         Assert.StartsWith("quenchway: ", last, StringComparison.Ordinal);
         Assert.Contains(expected, last, StringComparison.Ordinal);
+        Assert.Contains($"content/{file}:", last, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -163,12 +152,5 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(0, code);
         Assert.Empty(error);
         Assert.EndsWith("0 with problems, 0 problems in all", output.TrimEnd(), StringComparison.Ordinal);
-    }
-
-    private static string ReplaceFirst(string text, string from, string to)
-    {
-        var at = text.IndexOf(from, StringComparison.Ordinal);
-        Assert.True(at >= 0, $"'{from}' is not in the file");
-        return text[..at] + to + text[(at + from.Length)..];
     }
 }

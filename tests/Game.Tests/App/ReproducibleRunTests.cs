@@ -52,7 +52,7 @@ public sealed class ReproducibleRunTests : IDisposable
     }
 
     // Times and memory figures are measurements: a second run in the same process runs warm code and allocates less.
-    private static string WithoutTimes(JsonObject report)
+    internal static string WithoutTimes(JsonObject report)
     {
         var copy = report.DeepClone().AsObject();
         copy.Remove("wallSeconds");

@@ -14,7 +14,9 @@ public sealed class PlayerViewAndCameraTests
     [InlineData(1, true, new[] { true, false, false })]
     [InlineData(3, true, new[] { false, false, true })]
     [InlineData(0, true, new[] { false, false, false })]
-    [InlineData(4, true, new[] { false, false, false })]
+    [InlineData(4, true, new[] { false, false, true })]
+    [InlineData(9, true, new[] { false, false, true })]
+    [InlineData(-1, true, new[] { false, false, false })]
     [InlineData(2, false, new[] { false, false, false })]
     public void WalkingBools_FollowTheDesireLevel_OnlyWhileMoving(int level, bool moving, bool[] expected)
     {
@@ -29,6 +31,30 @@ public sealed class PlayerViewAndCameraTests
         Assert.Equal(expected, Enumerable.Range(1, 3).Select(i => animator.GetBool(AppConsts.Walking + i)).ToArray());
         player.IsMoving.Value = false;
         Assert.DoesNotContain(true, Enumerable.Range(1, 3).Select(i => animator.GetBool(AppConsts.Walking + i)));
+    }
+
+    [Fact]
+    public void EveryNeedTheShippedThresholdsMeet_WalksInAStyle_WhileMoving()
+    {
+        using var world = new CharacterWorld();
+        var shipped = ConfigFiles.Load<CoreConfig>()!;
+        var player = world.LoadLevel();
+        world.Frames(1);
+        var animator = player.SceneObject.GetComponentInChildren<Animator>()!;
+        player.IsMoving.Value = true;
+        var seen = new SortedSet<int>();
+
+        for (var pee = 0; pee <= 100; pee += 5)
+        {
+            PlayerControl.ApplyDesireLevel(shipped.lvlsDesireToPee, pee, player.LvlDesireToPee);
+            world.Seconds(0.3);
+            var level = player.LvlDesireToPee.Value;
+            seen.Add(level);
+            Assert.Equal(AppConsts.Walking + PlayerView.WalkingStyle(level), animator.CurrentStateName);
+        }
+
+        Assert.Equal(Enumerable.Range(1, shipped.lvlsDesireToPee.Length), seen);
+        Assert.Contains(4, seen);
     }
 
     [Theory]

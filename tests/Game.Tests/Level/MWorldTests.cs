@@ -51,6 +51,22 @@ public sealed class MWorldTests
     }
 
     [Fact]
+    public void ALevelThatCannotBeBuilt_FailsTheRun_SoThePlayerIsToldInsteadOfWaiting()
+    {
+        using var rig = new WorldRig(levelCount: 2);
+        rig.Load();
+        rig.Library.Add("L1", new ObjectTemplate("Broken", _ => throw new InvalidOperationException("a piece has no mesh")));
+        Managers.Resolve<MData>()!.Level.Value = 1;
+
+        var task = rig.World.LoadLevel();
+        rig.Frames(2);
+
+        Assert.True(task.IsFaulted);
+        var summary = Stoneleaf.Platform.Diagnostics.RunFailure.For(rig.Engine).Summary;
+        Assert.StartsWith(MWorld.LevelNotBuiltPrefix + "InvalidOperationException: a piece has no mesh", summary, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheNewLevel_HasItsPathOneFrameAfterItIsBuilt()
     {
         using var rig = new WorldRig();

@@ -36,6 +36,8 @@ public sealed class ConfigLoadingTests : IDisposable
         { "{\n  \"initialHp\": 2.5\n}", "content/config/CoreConfig.json:2:16: initialHp: expected a whole number, got 2.5" },
         { "{\n  \"lvlsDesireToPee\": [10, \"x\"]\n}", "content/config/CoreConfig.json:2:27: lvlsDesireToPee[1]: expected a whole number, got a string" },
         { "{\n  \"moveSpeed\": 3\n}", "content/config/CoreConfig.json:2:3: moveSpeed: unknown field of CoreConfig" },
+        { "{\n  \"lvlsDesireToPee\": [0, 50, 50]\n}", "content/config/CoreConfig.json:2:30: lvlsDesireToPee[2]: expected a threshold above the one before it, got 50 twice: the lower level would never show" },
+        { "{\n  \"lvlsDesireToPee\": [0, 120]\n}", "content/config/CoreConfig.json:2:26: lvlsDesireToPee[1]: expected a need from 0 to 100 (above it the round is lost), got 120" },
         { "[1, 2]", "content/config/CoreConfig.json:1:1: expected an object, got an array" },
         { "", "content/config/CoreConfig.json: the file is empty; expected an object" },
     };

@@ -40,6 +40,13 @@ public sealed class LoadingScreenTests
         Assert.True(game.RunUntil(() => AppCore.AppCore.AppInitialized.Value));
         Assert.NotNull(game.Engine.World.Find("AppLoader"));
 
+        // Through the cross-fade both titles are up: they cover each other exactly, so one title shows.
+        var loading = game.Engine.World.Find("AppLoader")!.Transform.Find("Title")!.SceneObject.GetComponent<Label>()!;
+        Assert.True(game.RunUntil(() => game.Engine.World.FindAll<Label>().Any(l => l != loading && l.Text == LoadingScene.Title && l.IsActiveAndEnabled)));
+        var menu = game.Engine.World.FindAll<Label>().First(l => l != loading && l.Text == LoadingScene.Title && l.IsActiveAndEnabled);
+        Assert.Equal(loading.RectTransform.GetScreenRect(), menu.RectTransform.GetScreenRect());
+        Assert.Equal((loading.FontSize, loading.OutlineWidth, loading.Color), (menu.FontSize, menu.OutlineWidth, menu.Color));
+
         game.Seconds(0.6);
 
         Assert.Null(game.Engine.World.Find("AppLoader"));

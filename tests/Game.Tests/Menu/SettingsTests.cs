@@ -31,6 +31,8 @@ public sealed class SettingsTests : IDisposable
             game.Tap(settings, button);
 
             Assert.Equal(SettingsTemplate.DisabledIconColor, Icon(settings, button).Color);
+            Assert.Equal(SettingsTemplate.DisabledFaceColor, Part(settings, button, "Face").Color);
+            Assert.Equal(SettingsTemplate.DisabledEdgeColor, Part(settings, button, "Edge").Color);
             Assert.Equal(0, game.Store.GetInt(key, 1));
         }
 
@@ -45,21 +47,30 @@ public sealed class SettingsTests : IDisposable
             game.Tap(settings, SettingsTemplate.SettingsButtonName);
             game.Tap(settings, button);
             Assert.Equal(SettingsTemplate.EnabledIconColor, Icon(settings, button).Color);
+            Assert.Equal(SettingsTemplate.GearColor, Part(settings, button, "Face").Color);
+            Assert.Equal(SettingsTemplate.GearEdgeColor, Part(settings, button, "Edge").Color);
             Assert.Equal(1, game.Store.GetInt(key, 0));
         }
     }
 
     [Fact]
-    public void EveryShow_StartsFolded_AndRateUsOpensTheStorePage()
+    public void EveryShow_StartsFolded_AndRateUsOpensTheStorePage_ThanksThePlayer_AndLogsOneLine()
     {
         using var game = new GameScope(_folder);
         var settings = Shown(game);
         game.Tap(settings, SettingsTemplate.SettingsButtonName);
+        var thanks = GameScope.Find(settings, SettingsTemplate.RateUsThanksName);
+        Assert.False(thanks.ActiveInHierarchy);
         game.Tap(settings, SettingsTemplate.RateUsButtonName);
 
         var opener = Assert.IsType<RecordingUrlOpener>(UrlOpener.For(game.Engine));
         var page = Assert.Single(opener.Opened);
         Assert.Equal(ShowRateUsOperation.StorePageAddress + MainScene.StorePackageName, page.ToString());
+        Assert.True(thanks.ActiveInHierarchy);
+        Assert.Equal(SettingsTemplate.RateUsThanksText, thanks.GetComponent<Label>()!.Text);
+        Assert.Single(game.Log.Lines, l => l.Message.Contains(UIPSettings.RateUsPressedMessage, StringComparison.Ordinal));
+        game.Seconds(UIPSettings.ThanksSeconds + 0.1);
+        Assert.False(thanks.ActiveInHierarchy);
 
         UIM.HidePanel<UIPSettings>(withAnimation: false).GetAwaiter();
         game.Frames(1);
@@ -75,6 +86,9 @@ public sealed class SettingsTests : IDisposable
         game.Seconds(1.2);
         return game.Entity<UIPSettings>();
     }
+
+    private static Image Part(UIPSettings settings, string button, string part) =>
+        GameScope.Find(settings, button).Transform.Find(part)!.SceneObject.GetComponent<Image>()!;
 
     private static Image Icon(UIPSettings settings, string button) =>
         GameScope.Find(settings, button).Transform.Find("Face/Icon")!.SceneObject.GetComponent<Image>()!;

@@ -230,7 +230,8 @@ public sealed class AutoplayEndToEndTests
         Assert.Equal(0, (long)running["maxFrameBytes"]!);
     }
 
-    private static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames, int rounds = 1, Action? afterFrame = null, int difficulty = 0)
+    /// <summary>Plays headless rounds with the scripted player (from the shipped content, or <paramref name="content"/>).</summary>
+    internal static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames, int rounds = 1, Action? afterFrame = null, int difficulty = 0, string? content = null)
     {
         EngineLog.SetSinks(new RecordingLogSink());
         var store = new MemoryKeyValueStore();
@@ -242,7 +243,7 @@ public sealed class AutoplayEndToEndTests
 
         var sdk = new RecordingPublisherSdk();
         var report = new RunReport();
-        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = RoundFixture.ContentDirectory, Seed = 1 });
+        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = content ?? RoundFixture.ContentDirectory, Seed = 1 });
         engine.SetService(report);
         engine.SetService<IPublisherSdk>(sdk);
         QuenchwayGame.Register(engine, new GameSetup { Autoplay = policy });

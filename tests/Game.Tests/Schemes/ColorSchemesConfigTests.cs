@@ -10,6 +10,47 @@ namespace Corvale.Quenchway.Tests.Schemes;
 public sealed class ColorSchemesConfigTests
 {
     [Fact]
+    public void EveryShippedScheme_KeepsTheEdgeDashesAtLeastThreeToOneAgainstTheRoad()
+    {
+        using var engine = new Engine();
+        var config = ConfigFiles.Load<ColorSchemesConfig>()!;
+        var defaults = new Corvale.Quenchway.Levels.LevelMaterials();
+
+        foreach (var name in new[] { ColorSchemes.ColorScheme1, ColorSchemes.ColorScheme2, ColorSchemes.ColorScheme3 })
+        {
+            Assert.True(config.MaterialsSchemes.TryGetValue(name, out var scheme), name.ToString());
+            var road = ColourOf(scheme, SchemeMaterials.RoadTop) ?? defaults.RoadTop.Color;
+            var dashes = ColourOf(scheme, SchemeMaterials.RoadLine) ?? defaults.RoadLine.Color;
+            Assert.True(Contrast(road, dashes) >= 3.0, $"{name}: road {road} and dashes {dashes} have a contrast of {Contrast(road, dashes):0.00}:1");
+        }
+
+        Assert.True(Contrast(defaults.RoadTop.Color, defaults.RoadLine.Color) >= 3.0);
+        Assert.Equal(1.0, Contrast(Color.White, Color.White), 3);
+        Assert.Equal(21.0, Contrast(Color.White, Color.Black), 1);
+    }
+
+    [Fact]
+    public void TheHudPlates_AreNearlyOpaque_InEveryScheme_SoNoWorldTextShowsThrough()
+    {
+        var plates = SchemeTints.HudPlate;
+
+        Assert.Equal(3, plates.Count);
+        Assert.All(plates.Values, colour => Assert.InRange(colour.A, 0.9f, 1f));
+    }
+
+    private static Color? ColourOf(ColorScheme scheme, string material) =>
+        scheme.SchemeColors.FirstOrDefault(e => e!.TargetMaterial == material)?.SchemeColorValue.Value;
+
+    // The contrast ratio of two colours by their relative luminance, as web accessibility measures it.
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
     public void Loading_LeavesOneEntryPerListedMaterial_InTheirOrder_NewOnesLast()
     {
         const string json = """

@@ -72,6 +72,18 @@ public sealed class GeometryTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 2f, 0f, 0f)]
+    [InlineData(1f, 0f, 0f, 1f, 0f, 0f)]
+    public void SegmentTriangle_OfATriangleWithoutArea_IsTheDistanceToItsEdges(float x1, float y1, float z1, float x2, float y2, float z2)
+    {
+        var d = Geometry.SegmentTriangle(new Vector3(0.5f, 1, -1), new Vector3(0.5f, 1, 1), Vector3.Zero, new Vector3(x1, y1, z1), new Vector3(x2, y2, z2), out var s, out var q);
+
+        Assert.Equal(1f, d, 5);
+        Assert.Equal(new Vector3(0.5f, 1, 0), s);
+        Assert.Equal(new Vector3(0.5f, 0, 0), q);
+    }
+
     public static TheoryData<string, float, Vector3, Vector3, float> SegmentBoxCases => new()
     {
         // A unit cube turned about Z by the angle; its corner edge at 45 degrees points along +X at x = sqrt(0.5).
@@ -159,6 +171,18 @@ public sealed class GeometryTests
         }
 
         Assert.True(missed == 0 && invented == 0, $"{missed} missed, {invented} invented; first: {first}");
+    }
+
+    [Fact]
+    public void Overlap_OfAVolumeWhosePoseIsNotANumber_IsNever()
+    {
+        var nan = new Vector3(float.NaN, 0, 0);
+        var box = Box(Vector3.Zero, Quaternion.Identity, Vector3.One);
+        var capsule = ConvexShape.Capsule(Vector3.Zero, Vector3.UnitY, 1f);
+
+        Assert.False(ConvexShape.Overlap(box.Translated(nan), box));
+        Assert.False(ConvexShape.Overlap(box, capsule.Translated(nan)));
+        Assert.False(ConvexShape.Overlap(capsule.Translated(nan), capsule));
     }
 
     [Fact]
