@@ -64,6 +64,7 @@ public sealed class PlayerControl : Behaviour
     // reaching the finish in the middle of a running frame subscribes (and allocates) nothing.
     private IDisposable? _finishDisposable;
     private bool _finishing;
+    private long _finishFrame;
     private IDisposable? _updateDisposable;
 
     // The forward speed of this round: the authored one as the difficulty applied at the level load scales it.
@@ -545,6 +546,7 @@ public sealed class PlayerControl : Behaviour
 
         _player.IsMoving.Value = true;
         _finishing = true;
+        _finishFrame = SceneObject.Engine.Time.FrameCount;
         if (_finishDisposable is null)
         {
             // Reached without a started round (nothing subscribed the step yet).
@@ -556,7 +558,8 @@ public sealed class PlayerControl : Behaviour
     {
         _finishDisposable = SceneObject.Engine.Streams.EveryFrame.Subscribe(this, static (_, control) =>
         {
-            if (control._finishing)
+            // The run-out's first step is on the frame after the finish was reached, as if subscribed then.
+            if (control._finishing && control.SceneObject.Engine.Time.FrameCount > control._finishFrame)
             {
                 control.FinishStep();
             }

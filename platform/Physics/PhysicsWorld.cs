@@ -38,7 +38,10 @@ public sealed class PhysicsWorld : IFramePhaseHandler
 
     // Lists of cells that emptied, for cells that fill later: a level's cells come back when it is cleared, so the next
     // level, and a collider entering a new cell in the middle of a round, reuse them instead of allocating.
-    private readonly Stack<List<Collider>> _spareCells = new();
+    private readonly Stack<List<Collider>> _spareCells = new(SpareCellsCapacity);
+
+    // Room for the cells a level empties at once (pickups destroyed, the level cleared) without growing the stack.
+    private const int SpareCellsCapacity = 512;
     private readonly List<Collider> _oversize = [];
     // Sized for a busy level up front: growing in the middle of a round would allocate in a running frame.
     private readonly Dictionary<long, Contact> _contacts = new(128);
