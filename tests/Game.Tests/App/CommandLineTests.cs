@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Corvale.Quenchway.Tests.App;
 
 /// <summary>The executable's command line run in-process: what it prints and the codes it exits with.</summary>
+[Collection(WindowTest.Collection)]
 public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quenchway-cli-").FullName;
@@ -52,6 +53,7 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     [InlineData("--level", "12", "past the level list")]
     [InlineData("--level", "2147483647", "past the level list")]
     [InlineData("--verbose", null, "--verbose needs --dev")]
+    [InlineData("--windowed", "--fullscreen", "cannot both be given")]
     public void BadOption_IsAUsageError_WithOneLine_AndCreatesNothing(string option, string? value, string expected)
     {
         string[] args = value is null ? ["--headless", option] : ["--headless", "--data-dir", _folder, option, value.Contains('/') || value == "." ? Path.Combine(_folder, value) : value];
