@@ -75,8 +75,10 @@ public sealed class PlayerControl : Behaviour
     private Action<Vector3>? _setPosition;
     private Action? _stayInToilet;
     private Action? _leaveToilet;
+    private Action? _vacateToilets;
     private ValueTaskAwaiter _toiletWait;
     private float _toiletPercent;
+    private float _toiletVacateAfter;
     private TweenHandle _toiletMove;
 
     // The toilets of the visit under way (a second one only when gate pairs overlap); each shrinks away when the visit ends.
@@ -135,6 +137,7 @@ public sealed class PlayerControl : Behaviour
         _setPosition = p => Transform.Position = p;
         _stayInToilet = StayInToilet;
         _leaveToilet = LeaveToilet;
+        _vacateToilets = VacateToilets;
     }
 
     protected override void OnEnabled() => EnableAsync().Forget();
@@ -421,7 +424,25 @@ public sealed class PlayerControl : Behaviour
         {
             _player.IsMoving.Value = false;
             _world?.SpawnEmojies(true, Transform.Position);
-            _toiletWait = SceneObject.Engine.Waits.Seconds(Core.durationInToilet).GetAwaiter();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            return;
+        }
+
+        // The sit ends with the stall shrinking away, so that it is gone when the runner gets up.
+        var sit = Core.durationInToilet;
+        var beforeVacate = float.IsFinite(sit) ? Math.Clamp(sit - Toilet.VacateSeconds, 0f, sit) : 0f;
+        _toiletVacateAfter = float.IsFinite(sit) ? Math.Max(0f, sit - beforeVacate) : 0f;
+        WaitThen(beforeVacate, _vacateToilets!);
+    }
+
+    private void WaitThen(float seconds, Action next)
+    {
+        try
+        {
+            _toiletWait = SceneObject.Engine.Waits.Seconds(seconds).GetAwaiter();
         }
         catch (Exception e)
         {
@@ -431,12 +452,44 @@ public sealed class PlayerControl : Behaviour
 
         if (_toiletWait.IsCompleted)
         {
-            LeaveToilet();
+            next();
         }
         else
         {
-            _toiletWait.UnsafeOnCompleted(_leaveToilet!);
+            _toiletWait.UnsafeOnCompleted(next);
         }
+    }
+
+    // Resumed by the frame scheduler's tick, so an error is logged here rather than thrown into the scheduler.
+    private void VacateToilets()
+    {
+        try
+        {
+            _toiletWait.GetResult();
+            _toiletWait = default;
+            if (!IsAlive)
+            {
+                return;
+            }
+
+            if (_roundOver)
+            {
+                EndVisit();
+                return;
+            }
+
+            for (var i = 0; i < _visitToilets.Count; i++)
+            {
+                _visitToilets[i].Vacate();
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            return;
+        }
+
+        WaitThen(_toiletVacateAfter, _leaveToilet!);
     }
 
     // Resumed by the frame scheduler's tick, so an error is logged here rather than thrown into the scheduler.

@@ -11,8 +11,8 @@ namespace Corvale.Quenchway.Core;
 
 /// <summary>
 /// A toilet placed by a gate pair: it grows in, and on the character's first entry swings its door open and starts the visit.
-/// The door stays open while the character sits, so that the visit can be seen from behind; the stall shrinks away so
-/// that it is gone by the time the runner gets up, and hides neither the runner leaving it nor the camera following.
+/// The door stays open while the character sits, so that the visit can be seen from behind; the visit has the stall
+/// shrink away so that it is gone by the time the runner gets up, and hides neither the runner leaving nor the camera following.
 /// </summary>
 public sealed class Toilet : MBWithLog
 {
@@ -39,7 +39,6 @@ public sealed class Toilet : MBWithLog
     private Action<Quaternion>? _setDoorRotation;
     private Func<Vector3>? _getScale;
     private Action<Vector3>? _setScale;
-    private ITimer? _vacateTimer;
 
     public bool Triggered => _triggered;
 
@@ -92,12 +91,9 @@ public sealed class Toilet : MBWithLog
 
     protected override void OnDisabled()
     {
-        _vacateTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _scaleTween.Kill();
         _doorTween.Kill();
     }
-
-    protected override void OnDestroyed() => _vacateTimer?.Dispose();
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -110,14 +106,6 @@ public sealed class Toilet : MBWithLog
         if (_doorT is not null)
         {
             _doorTween = SwingDoor(new Vector3(0f, DoorOpenDegrees, 0f), (_config?.Core.durationToiletDoor ?? 0f) * 0.5f);
-        }
-
-        // The visit walks in and sits for the configured times: the stall starts to go that long, less its shrink, from now.
-        if (_config?.Core is { } core)
-        {
-            var due = core.durationMoveToToilet + core.durationInToilet - VacateSeconds;
-            _vacateTimer ??= Engine.Current.TimeProvider.CreateTimer(static t => ((Toilet)t!).Vacate(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            _vacateTimer.Change(float.IsFinite(due) && due > 0f ? TimeSpan.FromSeconds(due) : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
         }
 
         if (_world.Player is { } player)

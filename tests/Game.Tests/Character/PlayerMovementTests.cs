@@ -418,8 +418,10 @@ public sealed class PlayerMovementTests
         player.ToiletTriggered.Fire(30f);
         player.LastToilet = second;
         player.ToiletTriggered.Fire(20f);
-        world.Seconds(1.3);
+        world.Seconds(1.0);
         Assert.False(first.Vacated);
+        world.Seconds(0.3);
+        Assert.True(first.Vacated && second.Vacated, "the stalls shrink away before the runner gets up");
         Assert.Equal(80f, player.PeePercent.Value);
         world.Seconds(0.5);
 
