@@ -30,8 +30,8 @@ public sealed class PlayerControl : Behaviour
 
     public const float PuddleGrowDuration = 1f;
 
-    /// <summary>Height above the need meter where a toilet's "-" percentage appears.</summary>
-    public const float ToiletTextRaise = 0.5f;
+    /// <summary>Height above the feet where a toilet's "-" percentage appears when the character has no need meter; it starts above the meter otherwise.</summary>
+    public const float ToiletTextRaise = 3f;
 
     /// <summary>How long the fixed run-out lasts (<see cref="CoreConfig.finishRunOutFixed"/>): its per-second steps are a third of the totals.</summary>
     public const float FixedRunOutSeconds = 3f;
@@ -449,8 +449,7 @@ public sealed class PlayerControl : Behaviour
             }
 
             var percent = _toiletPercent;
-            var textAnchor = _player.CanvasT is { SceneObject.IsAlive: true } canvas ? canvas.Position : Transform.Position;
-            _world?.SpawnHitNumberFx((int)percent, ToiletSign, textAnchor + (Vector3.UnitY * ToiletTextRaise));
+            _world?.SpawnHitNumberFx((int)percent, ToiletSign, _world.HitNumberAnchor(Transform.Position + (Vector3.UnitY * ToiletTextRaise)));
             _player.PeePercent.Value = Math.Max(0f, _player.PeePercent.Value - percent);
             EndVisit();
             _player.IsMoving.Value = true;

@@ -18,8 +18,11 @@ public sealed partial class MWorld
     public const float GoodEmojiSeconds = 1f;
     public const float BadEmojiSeconds = 3f;
     public const float EmojiGrowShare = 0.75f;
-    public const float EmojiRise = 3f;
-    public const float EmojiHeight = 5f;
+    public const float EmojiRise = 1.6f;
+    public const float EmojiHeight = 3.4f;
+
+    /// <summary>Half an emoji face's width in world units.</summary>
+    public const float EmojiHalfWidth = 0.65f;
     public const float HitNumberFadeShare = 0.5f;
     public const float HitNumberOutlineFadeEnd = 0.7f;
     public static readonly float[] EmojiOffsets = [-1.5f, 0f, 1.5f];
@@ -53,6 +56,18 @@ public sealed partial class MWorld
     }
 
     /// <summary>Shows "{sign}{percent}%" rising from <paramref name="spawnPos"/>: green for relief ("-"), red otherwise.</summary>
+    /// <summary>Room between the need meter's top and the bottom of a hit number starting above it.</summary>
+    public const float HitNumberMeterGap = 0.1f;
+
+    /// <summary>
+    /// Where a hit number about the character starts: just above its need meter, so that the number never covers the
+    /// meter or the runner; <paramref name="fallback"/> when the character or its meter is gone.
+    /// </summary>
+    public Vector3 HitNumberAnchor(Vector3 fallback) =>
+        Player is { IsAlive: true, CanvasT: { SceneObject.IsAlive: true } meter }
+            ? meter.Position + (Vector3.UnitY * (Content.Character.CharacterTemplates.MeterHalfHeight + (Content.Effects.EffectTemplates.HitNumberFontSize / 2f) + HitNumberMeterGap))
+            : fallback;
+
     public void SpawnHitNumberFx(int percent, string sign, Vector3 spawnPos)
     {
         var core = _config?.Core;
@@ -192,6 +207,15 @@ public sealed partial class MWorld
             var divisor = _random.Range(2, 4);
             var right = Player is { IsAlive: true } player ? player.Transform.Right : Vector3.UnitX;
             var target = p + (right * (offset / divisor)) + new Vector3(0f, EmojiRise, 0f);
+
+            // The faces stay whole inside the view from where they start to where they rise.
+            if (_camera?.MainCamera is { } camera)
+            {
+                p += LabelLayout.Inward(camera, p, EmojiHalfWidth);
+                target += LabelLayout.Inward(camera, target, EmojiHalfWidth);
+                emoji.Position = p;
+            }
+
             Engine.Current.Tweens.To(motion.GetPosition, motion.SetPosition, target, duration)
                 .SetTarget(emoji)
                 .SetEase(Ease.Linear)

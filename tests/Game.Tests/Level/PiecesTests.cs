@@ -261,6 +261,32 @@ public sealed class PiecesTests
         }
     }
 
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(1.3f)]
+    [InlineData(0.5f)]
+    public void TheFinishPadLabels_LieFlatWithinTheirPads_SoTheyNeverOverlap(float padLength)
+    {
+        using var rig = new WorldRig();
+        var level = rig.Load();
+        new ObjectTemplate("Finish", o => FinishTemplates.AddPads(o, new FinishPlacement { Pads = [.. Enumerable.Range(1, 10)], PadLength = padLength }, 6f))
+            .Instantiate(level.Transform);
+
+        var labels = level.GetComponentsInChildren<FinishPad>().Select(p => p.MultiplierText!).ToArray();
+        Assert.Equal(10, labels.Length);
+        var spans = labels.Select(l => (From: l.Transform.Position.Z - (l.FontSize / 2f), To: l.Transform.Position.Z + (l.FontSize / 2f))).ToArray();
+        for (var i = 0; i < labels.Length; i++)
+        {
+            Assert.False(labels[i].Billboard);
+            Assert.True(Vector3.Distance(Vector3.UnitY, labels[i].Transform.Forward) < 1e-3f || Vector3.Distance(-Vector3.UnitY, labels[i].Transform.Forward) < 1e-3f, "flat on the pad");
+            Assert.InRange(labels[i].FontSize, 0.01f, padLength);
+            if (i > 0)
+            {
+                Assert.True(spans[i].From >= spans[i - 1].To, $"x{i} and x{i + 1} overlap");
+            }
+        }
+    }
+
     private static Material GateTemplatesMaterial(Gates gates, bool left) =>
         (Material)typeof(Gates).GetField(left ? "_leftColorMat" : "_rightColorMat", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(gates)!;
 
