@@ -62,9 +62,17 @@ public sealed class Toilet : MBWithLog
 
         _vacated = true;
         _scaleTween.Kill();
-        _getScale ??= () => Transform.LocalScale;
-        _setScale ??= SetScale;
-        _scaleTween = Engine.Current.Tweens.To(_getScale, _setScale, new Vector3(Content.Pieces.ToiletTemplates.StartScale), VacateSeconds).SetTarget(Transform).SetEase(Ease.InBack);
+        _scaleTween = Engine.Current.Tweens.To(_getScale!, _setScale!, new Vector3(Content.Pieces.ToiletTemplates.StartScale), VacateSeconds).SetTarget(Transform).SetEase(Ease.InBack);
+    }
+
+    // The callbacks are made with the toilet (warmed in the pool at level load), not at its first visit in the round.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _getDoorRotation = () => _doorT!.LocalRotation;
+        _setDoorRotation = r => _doorT!.LocalRotation = r;
+        _getScale = () => Transform.LocalScale;
+        _setScale = SetScale;
     }
 
     protected override void OnEnabled()
@@ -115,9 +123,7 @@ public sealed class Toilet : MBWithLog
 
     private TweenHandle SwingDoor(Vector3 degrees, float seconds)
     {
-        _getDoorRotation ??= () => _doorT!.LocalRotation;
-        _setDoorRotation ??= r => _doorT!.LocalRotation = r;
-        return Engine.Current.Tweens.To(_getDoorRotation, _setDoorRotation, Rotations.Euler(degrees), seconds).SetTarget(_doorT);
+        return Engine.Current.Tweens.To(_getDoorRotation!, _setDoorRotation!, Rotations.Euler(degrees), seconds).SetTarget(_doorT);
     }
 
     private async Task EnableSequence()
@@ -159,8 +165,6 @@ public sealed class Toilet : MBWithLog
     // The look asks for a pop with a small overshoot.
     private void Grow()
     {
-        _getScale ??= () => Transform.LocalScale;
-        _setScale ??= SetScale;
-        _scaleTween = Engine.Current.Tweens.To(_getScale, _setScale, new Vector3(_targetScale), GrowSeconds).SetTarget(Transform).SetEase(Ease.OutBack);
+        _scaleTween = Engine.Current.Tweens.To(_getScale!, _setScale!, new Vector3(_targetScale), GrowSeconds).SetTarget(Transform).SetEase(Ease.OutBack);
     }
 }
