@@ -15,6 +15,7 @@ using Stoneleaf.Testing;
 namespace Corvale.Quenchway.Tests.App;
 
 /// <summary>A run recorded in the real window, at the frame times the display gave, replayed headless to the same state.</summary>
+[Collection(WindowTest.Collection)]
 public sealed class WindowReplayTests : IDisposable
 {
     private const int Frames = 420;
