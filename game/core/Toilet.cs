@@ -40,6 +40,11 @@ public sealed class Toilet : MBWithLog
     private Func<Vector3>? _getScale;
     private Action<Vector3>? _setScale;
 
+    // The trigger as authored for the grown stall: the grow and shrink are looks, so the trigger keeps its grown size.
+    private BoxCollider? _trigger;
+    private Vector3 _triggerSize;
+    private Vector3 _triggerCenter;
+
     public bool Triggered => _triggered;
 
     /// <summary>The visit is over and the stall has begun to shrink away.</summary>
@@ -67,12 +72,13 @@ public sealed class Toilet : MBWithLog
         _getDoorRotation = () => _doorT!.LocalRotation;
         _setDoorRotation = r => _doorT!.LocalRotation = r;
         _getScale = () => Transform.LocalScale;
-        _setScale = v => Transform.LocalScale = v;
+        _setScale = SetScale;
     }
 
     protected override void OnEnabled()
     {
-        // A pooled toilet comes back for another visit with its door shut.
+        // A pooled toilet comes back for another visit with its door shut; its trigger has its grown size from the start.
+        SetScale(Transform.LocalScale);
         _triggered = false;
         _vacated = false;
         if (_doorT is { } door)
@@ -130,6 +136,30 @@ public sealed class Toilet : MBWithLog
         }
 
         Grow();
+    }
+
+    // Scales the stall, and the trigger inversely, so that where the character enters does not depend on the animation.
+    private void SetScale(Vector3 scale)
+    {
+        Transform.LocalScale = scale;
+        if (_trigger is null)
+        {
+            _trigger = GetComponent<BoxCollider>();
+            if (_trigger is null)
+            {
+                return;
+            }
+
+            _triggerSize = _trigger.Size;
+            _triggerCenter = _trigger.Center;
+        }
+
+        if (scale.X > 0f && scale.Y > 0f && scale.Z > 0f)
+        {
+            var keep = new Vector3(_targetScale) / scale;
+            _trigger.Size = _triggerSize * keep;
+            _trigger.Center = _triggerCenter * keep;
+        }
     }
 
     // The look asks for a pop with a small overshoot.

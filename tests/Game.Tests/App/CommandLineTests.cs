@@ -145,6 +145,17 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
+    public void AnUnknownUiTemplate_FailsTheCheck_NamingTheFile()
+    {
+        var content = ContentCopy.WithEdit(_folder, "config/UIConfig.json", "\"UIWRoundEnd\"", "\"UIWNowhere\"");
+
+        var (code, _, error) = Run("check", content);
+
+        Assert.Equal(1, code);
+        Assert.Contains("config/UIConfig.json: [UIConfig]: UIWNowhere is not a registered UI template.", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheShippedContent_PassesTheCheck()
     {
         var (code, output, error) = Run("check", Shipped);

@@ -136,6 +136,39 @@ public sealed class PiecesTests
     }
 
     [Fact]
+    public void AToilet_IsEnteredAtTheSamePlace_WhileItStillGrowsIn()
+    {
+        float EnteredAt(float grownFor)
+        {
+            using var rig = new WorldRig();
+            var level = rig.Load();
+            var toilet = ToiletTemplates.Find(ToiletTemplates.Toilet).Instantiate<Toilet>(new Vector3(0, 0, 10), Quaternion.Identity, level.Transform);
+            toilet.percent = 25;
+            // Close enough to arrive while the stall is still small.
+            var player = rig.AddPlayer(new Vector3(0, 0.5f, 8f));
+            if (grownFor > 0f)
+            {
+                rig.Seconds(grownFor);
+            }
+
+            var at = float.NaN;
+            using var _ = player.ToiletTriggered.Subscribe(_ => at = player.Transform.Position.Z);
+            for (var z = 8f; z <= 10f && float.IsNaN(at); z += 0.05f)
+            {
+                player.Transform.Position = new Vector3(0, 0.5f, z);
+                rig.Frames(1);
+            }
+
+            return at;
+        }
+
+        var grown = EnteredAt(1f);
+        Assert.False(float.IsNaN(grown));
+        Assert.Equal(grown, EnteredAt(0f), 0.001f);
+        Assert.Equal(grown, EnteredAt(0.2f), 0.001f);
+    }
+
+    [Fact]
     public void AToilet_GrowsIn_ReactsToTheFirstEntryOnly_KeepsItsDoorOpen_AndShrinksAwayWhenVacated()
     {
         using var rig = new WorldRig();
