@@ -21,7 +21,7 @@ internal static class CommandLineApp
         var atFrame = WholeNumber<long>("--at-frame", "The frame the screenshot is taken at (default 60).");
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE.", HelpName = "FILE" };
         var scene = new Option<string?>("--scene") { Description = "Start a named scene instead of the game (for example: showcase).", HelpName = "NAME" };
-        var level = WholeNumber<int>("--level", "Set the stored level to N (zero-based) before start-up.");
+        var level = new Option<string?>("--level") { Description = "Start at the level N (its zero-based place in the level list) or the level file NAME (for example Level07.json).", HelpName = "N|NAME" };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the scripted player play: left, right, best, random, greedy or safe.", HelpName = "POLICY" };
         var seed = WholeNumber<int>("--seed", "Seed of every random draw of the run (default: a fresh one, given in the report).");
         var record = new Option<string?>("--record") { Description = "Record the run's input to FILE, to replay it (for example with a bug report).", HelpName = "FILE" };
@@ -94,7 +94,8 @@ internal static class CommandLineApp
             ScreenshotFrame = parsed.GetValue(atFrame),
             ReportFile = parsed.GetValue(report),
             Scene = parsed.GetValue(scene),
-            Level = parsed.GetValue(level),
+            Level = LevelArgument(parsed.GetValue(level), out var levelName),
+            LevelName = levelName,
             Autoplay = parsed.GetValue(autoplay),
             Seed = parsed.GetValue(seed),
             RecordFile = parsed.GetValue(record),
@@ -153,6 +154,11 @@ internal static class CommandLineApp
             return $"--level must be zero or more, not {o.Level}";
         }
 
+        if (o.LevelName is { Length: 0 })
+        {
+            return "--level needs a level number or a level file name";
+        }
+
         if (o.Autoplay is not null && o.Autoplay is not ("left" or "right" or "best" or "random" or "greedy" or "safe"))
         {
             return $"--autoplay takes left, right, best, random, greedy or safe, not '{o.Autoplay}'";
@@ -186,13 +192,33 @@ internal static class CommandLineApp
             }
 
             // The recording holds the run's start-up choices; different ones would play another run.
-            var taken = new (string Name, bool Given)[] { ("--seed", o.Seed is not null), ("--level", o.Level is not null), ("--autoplay", o.Autoplay is not null), ("--scene", o.Scene is not null) };
+            var taken = new (string Name, bool Given)[] { ("--seed", o.Seed is not null), ("--level", o.Level is not null || o.LevelName is not null), ("--autoplay", o.Autoplay is not null), ("--scene", o.Scene is not null) };
             if (taken.FirstOrDefault(t => t.Given).Name is { } clash)
             {
                 return $"--replay takes {clash} from the recording: leave out {clash}";
             }
         }
 
+        return null;
+    }
+
+    /// <summary>A <c>--level</c> value: a whole number is an index; anything else is a level file name, resolved against the level list at start-up.</summary>
+    private static int? LevelArgument(string? value, out string? name)
+    {
+        name = null;
+        if (value is null)
+        {
+            return null;
+        }
+
+        var trimmed = value.Trim();
+        if (long.TryParse(trimmed, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var index))
+        {
+            // Past int's range is past any level list: the start-up check says so with the list's length.
+            return (int)Math.Clamp(index, int.MinValue, int.MaxValue);
+        }
+
+        name = trimmed;
         return null;
     }
 

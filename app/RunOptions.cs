@@ -27,6 +27,9 @@ internal sealed record RunOptions
 
     public int? Level { get; init; }
 
+    /// <summary>A level file named by <c>--level NAME</c>; start-up turns it into <see cref="Level"/>.</summary>
+    public string? LevelName { get; init; }
+
     public string? Autoplay { get; init; }
 
     /// <summary>The run's seed; null draws a fresh one (the report gives it).</summary>
