@@ -23,13 +23,16 @@ internal static class CommandLineApp
         var scene = new Option<string?>("--scene") { Description = "Start a named scene instead of the game (for example: showcase).", HelpName = "NAME" };
         var level = new Option<string?>("--level") { Description = "Start at the level N (its zero-based place in the level list) or the level file NAME (for example Level07.json).", HelpName = "N|NAME" };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the scripted player play: left, right, best, random, greedy or safe.", HelpName = "POLICY" };
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window, whatever the last run left (the window keeps its size and place between runs)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen, whatever the last run left (F11 switches)." };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Draw without waiting for the display's refresh (the frame rate stays capped at 60)." };
         var seed = WholeNumber<int>("--seed", "Seed of every random draw of the run (default: a fresh one, given in the report).");
         var record = new Option<string?>("--record") { Description = "Record the run's input to FILE, to replay it (for example with a bug report).", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play the recording FILE back instead of the mouse (headless or in the window).", HelpName = "FILE" };
 
         var root = new RootCommand("Quenchway: steer the runner through drinks and gates to the finish.")
         {
-            headless, frames, dataDir, content, dev, verbose, screenshot, atFrame, report, scene, level, autoplay, seed, record, replay,
+            headless, frames, dataDir, content, dev, verbose, screenshot, atFrame, report, scene, level, autoplay, seed, record, replay, windowed, fullscreen, noVsync,
         };
 
         var contentArgument = new Argument<string?>("CONTENT-DIR") { Description = "The content folder (default: the shipped one).", Arity = ArgumentArity.ZeroOrOne };
@@ -98,6 +101,9 @@ internal static class CommandLineApp
             LevelName = levelName,
             Autoplay = parsed.GetValue(autoplay),
             Seed = parsed.GetValue(seed),
+            Windowed = parsed.GetValue(windowed),
+            FullScreen = parsed.GetValue(fullscreen),
+            NoVSync = parsed.GetValue(noVsync),
             RecordFile = parsed.GetValue(record),
             ReplayFile = parsed.GetValue(replay),
         };
@@ -127,6 +133,11 @@ internal static class CommandLineApp
         if (o.ScreenshotFrame is not null && o.ScreenshotFile is null)
         {
             return "--at-frame needs --screenshot FILE";
+        }
+
+        if (o.Windowed && o.FullScreen)
+        {
+            return "--windowed and --fullscreen cannot both be given";
         }
 
         if (o.ScreenshotFile is not null && o.Headless)
@@ -184,6 +195,11 @@ internal static class CommandLineApp
             if (o.RecordFile is not null)
             {
                 return "--record and --replay cannot be used together";
+            }
+
+            if (Directory.Exists(replay))
+            {
+                return $"--replay: {replay} is a folder; give a recording";
             }
 
             if (!File.Exists(replay))

@@ -44,18 +44,17 @@ internal static class ContentCheck
         var failedFiles = 0;
         var step = 0;
         var listed = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (relative, check) in ConfigFiles.All)
-        {
-            var full = Path.Combine(content, relative);
-            var before = errors.Count;
-            var ok = check(full, ContentFolders.Display(full), errors);
-            if (ok && relative == ConfigFiles.RelativePath<LevelsConfig>())
-            {
-                var config = ContentLoader.LoadFile<LevelsConfig>(full, ContentFolders.Display(full), new ContentErrors());
-                listed.UnionWith(config?.Levels ?? []);
-            }
 
-            failedFiles += Report(++step, total, ContentFolders.Display(full), ok ? "" : null, errors, before, output, error);
+        // A record may also log what it corrects on load (an unknown UI template it clears): for a check, that is a problem of its file.
+        var logged = new Stoneleaf.Platform.Diagnostics.RecordingLogSink();
+        var sinks = Stoneleaf.Platform.Diagnostics.EngineLog.SetSinks(logged);
+        try
+        {
+            CheckConfigs(content, errors, logged, listed, ref step, ref failedFiles, total, output, error);
+        }
+        finally
+        {
+            Stoneleaf.Platform.Diagnostics.EngineLog.SetSinks(sinks);
         }
 
         foreach (var path in levelFiles)
@@ -71,6 +70,30 @@ internal static class ContentCheck
 
         output.WriteLine($"{total} files checked, {failedFiles} with problems, {errors.Count} problems in all");
         return errors.HasErrors ? 1 : 0;
+    }
+
+    private static void CheckConfigs(string content, ContentErrors errors, Stoneleaf.Platform.Diagnostics.RecordingLogSink logged, HashSet<string> listed, ref int step, ref int failedFiles, int total, TextWriter output, TextWriter error)
+    {
+        foreach (var (relative, check) in ConfigFiles.All)
+        {
+            var full = Path.Combine(content, relative);
+            var shown = ContentFolders.Display(full);
+            var before = errors.Count;
+            logged.Clear();
+            var ok = check(full, shown, errors);
+            foreach (var line in logged.Errors)
+            {
+                errors.Add(new ContentError(shown, 0, 0, "", Stoneleaf.Platform.Diagnostics.LogText.Plain(line)));
+            }
+
+            if (ok && relative == ConfigFiles.RelativePath<LevelsConfig>())
+            {
+                var config = ContentLoader.LoadFile<LevelsConfig>(full, shown, new ContentErrors());
+                listed.UnionWith(config?.Levels ?? []);
+            }
+
+            failedFiles += Report(++step, total, shown, ok ? "" : null, errors, before, output, error);
+        }
     }
 
     // One line per file as soon as it is checked (the progress of a long check), then its problems.

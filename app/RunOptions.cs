@@ -35,6 +35,14 @@ internal sealed record RunOptions
     /// <summary>The run's seed; null draws a fresh one (the report gives it).</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Open in a window whatever the kept settings say.</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>Open full screen whatever the kept settings say.</summary>
+    public bool FullScreen { get; init; }
+
+    public bool NoVSync { get; init; }
+
     /// <summary>Where to record the run's input (<c>--record</c>).</summary>
     public string? RecordFile { get; init; }
 

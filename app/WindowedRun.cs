@@ -1,4 +1,5 @@
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Raylib.Audio;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
@@ -35,6 +36,11 @@ internal static class WindowedRun
                 DisposeEngineOnExit = false,
                 Verbose = options.Verbose,
                 FrameTimes = replay is null ? null : () => replay.NextFrameTime(engine.Time.FrameCount + 1),
+                StartFullScreen = options.FullScreen ? true : options.Windowed ? false : null,
+                VSync = !options.NoVSync,
+
+                // A screenshot is taken at the default size, and leaves the player's window as it was.
+                WindowSettingsPath = options.ScreenshotFile is null && engine.Options.DataDirectory is { } data ? Path.Combine(data, WindowSettings.FileName) : null,
             });
         }
         catch (NoDisplayException e)

@@ -9,7 +9,7 @@ namespace Quenchway.Bench;
 /// <summary>
 /// Runs the benchmarks. <c>dotnet run -c Release --project bench -- --filter '*'</c> runs every BenchmarkDotNet
 /// benchmark; <c>-- draw</c> runs the window draw comparison and <c>-- ui</c> the UI draw comparison (both need a display); <c>-- round</c> plays a
-/// headless round of the longest level for its speed and per-frame allocations; <c>-- cold</c> times whole cold processes of the game; <c>-- ramp</c> times the character's sweep and the trigger pass
+/// headless round of the longest level for its speed and per-frame allocations; <c>-- record</c> what recording and replaying add to it; <c>-- cold</c> times whole cold processes of the game; <c>-- ramp</c> times the character's sweep and the trigger pass
 /// on a 20 degree ramp.
 /// Every one runs under the runtime settings the game's executable ships with.
 /// </summary>
@@ -23,7 +23,7 @@ internal static class Program
             return ColdRunBench.Run(args, Console.Out);
         }
 
-        if (args is ["draw", ..] or ["round", ..] or ["ui", ..] or ["ramp", ..] && ShippedRuntime.Relaunch(args, Console.Out) is { } exitCode)
+        if (args is ["draw", ..] or ["round", ..] or ["record", ..] or ["ui", ..] or ["ramp", ..] && ShippedRuntime.Relaunch(args, Console.Out) is { } exitCode)
         {
             return exitCode;
         }
@@ -35,6 +35,9 @@ internal static class Program
                 return 0;
             case ["round", ..]:
                 RoundBench.Run(Console.Out);
+                return 0;
+            case ["record", ..]:
+                RecordBench.Run(Console.Out);
                 return 0;
             case ["ui", ..]:
                 UiDrawBench.Run(Console.Out);

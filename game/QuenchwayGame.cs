@@ -52,7 +52,7 @@ public static class QuenchwayGame
         LevelReport.Write(report);
         if (engine.GetService<RoundRecorder>() is { } recorder)
         {
-            report.Set(RoundRecorder.RunningSection, recorder.Running);
+            recorder.WriteRunning(report);
         }
     }
 }

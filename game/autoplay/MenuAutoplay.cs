@@ -65,10 +65,17 @@ public sealed class MenuAutoplay : Behaviour
     private async Task OnWindow(UIWindow? window)
     {
         var player = _player!;
-        if (window is UIWRoundEnd)
+        if (window is UIWRoundEnd roundEnd)
         {
             _playedOnce = true;
             await SceneObject.Engine.Waits.Seconds(ScreenPauseSeconds);
+
+            // Lets the won coins land on the counter before going on (bounded, should the count ever stall).
+            for (var frame = 0; frame < MaxCelebrationFrames && roundEnd.Celebrating; frame++)
+            {
+                await SceneObject.Engine.Waits.NextFrames(1);
+            }
+
             await PressContinue(player);
         }
         else if (window is UIWMain && _playedOnce)
@@ -77,6 +84,9 @@ public sealed class MenuAutoplay : Behaviour
             await PressPlay(player);
         }
     }
+
+    // Ten seconds at 60 frames a second.
+    private const int MaxCelebrationFrames = 600;
 
     internal static RectTransform FindRect(UIEntity entity, string name) =>
         Find(entity.SceneObject.Transform, name) as RectTransform

@@ -22,8 +22,11 @@ public sealed class RoundRecorder : Behaviour
     /// <summary>The need curve holds the need every this many frames of the round, from its first frame.</summary>
     public const int NeedCurveFrames = 30;
 
-    /// <summary>The report section of the running frames' allocations.</summary>
+    /// <summary>The report section of the running frames' allocations in the rounds after the first.</summary>
     public const string RunningSection = "running";
+
+    /// <summary>The report section of the first round's running frames, whose code paths run for the first time.</summary>
+    public const string FirstRoundRunningSection = "firstRoundRunning";
 
     private readonly SubscriptionBag _lifetime = new();
     private readonly SubscriptionBag _round = new();
@@ -44,16 +47,33 @@ public sealed class RoundRecorder : Behaviour
 
     // Whether the character was running when the frame before this one began.
     private bool _wasRunning;
+    private int _roundsBegun;
     private RunningFrames _running;
+    private RunningFrames _firstRoundRunning;
 
     /// <summary>
-    /// The frames in which the character ran (moving when the frame began and when it ended), over the whole run: how
-    /// many, how many of them allocated, the bytes they allocated and the most one frame allocated.
+    /// Frames in which the character ran (moving when the frame began and when it ended): how many, how many of them
+    /// allocated, the bytes they allocated and the most one frame allocated.
     /// </summary>
-    public readonly record struct RunningFrames(long frames, long allocatingFrames, long allocatedBytes, long maxFrameBytes);
+    public readonly record struct RunningFrames(long frames, long allocatingFrames, long allocatedBytes, long maxFrameBytes)
+    {
+        public RunningFrames Add(long bytes) =>
+            new(frames + 1, allocatingFrames + (bytes > 0 ? 1 : 0), allocatedBytes + bytes, Math.Max(maxFrameBytes, bytes));
+    }
 
-    /// <summary>The running frames counted so far.</summary>
+    /// <summary>The running frames of the rounds after the first, counted so far.</summary>
     public RunningFrames Running => _running;
+
+    /// <summary>The running frames of the first round.</summary>
+    public RunningFrames FirstRoundRunning => _firstRoundRunning;
+
+    /// <summary>Writes both running sections into <paramref name="report"/>.</summary>
+    public void WriteRunning(RunReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        report.Set(RunningSection, _running);
+        report.Set(FirstRoundRunningSection, _firstRoundRunning);
+    }
 
     /// <summary>One round as the report shows it.</summary>
     /// <param name="scheme">The colour scheme the round was played in; null without a colour scheme manager.</param>
@@ -77,11 +97,14 @@ public sealed class RoundRecorder : Behaviour
         if (running && _wasRunning)
         {
             var bytes = Engine.Current.LastFrameAllocatedBytes;
-            _running = new RunningFrames(
-                _running.frames + 1,
-                _running.allocatingFrames + (bytes > 0 ? 1 : 0),
-                _running.allocatedBytes + bytes,
-                Math.Max(_running.maxFrameBytes, bytes));
+            if (_roundsBegun > 1)
+            {
+                _running = _running.Add(bytes);
+            }
+            else
+            {
+                _firstRoundRunning = _firstRoundRunning.Add(bytes);
+            }
         }
 
         _wasRunning = running;
@@ -109,6 +132,7 @@ public sealed class RoundRecorder : Behaviour
 
     private void Begin()
     {
+        _roundsBegun++;
         _round.Clear();
         _gates.Clear();
         _level = _data!.Level.Value;
@@ -171,7 +195,7 @@ public sealed class RoundRecorder : Behaviour
         if (Engine.Current.GetService<RunReport>() is { } report)
         {
             report.Append(Section, entry);
-            report.Set(RunningSection, _running);
+            WriteRunning(report);
         }
     }
 }

@@ -71,12 +71,18 @@ public static class MainScene
     /// <summary>The instance pool of the scene built last.</summary>
     public static InstancePool? Pool { get; private set; }
 
+    /// <summary>Tweens pooled ahead of play: a busy level runs about a hundred at once.</summary>
+    public const int TweenReserve = 256;
+
     /// <summary>The game's system classes, for the ECS start-up's automatic registration (none carries the mark today).</summary>
     public static readonly IReadOnlyList<Type> SystemClasses = [typeof(CSColorSchemePictureColor), typeof(CSColorSchemePictureSprite)];
 
     public static SceneDefinition Definition { get; } = new(Name, engine =>
     {
         EcsBootstrap.Install(engine, SystemClasses);
+
+        // Room for the most tweens a round runs at once (drinks spinning, labels, emojis, UI), made before play.
+        engine.Tweens.Reserve(TweenReserve);
         Build();
     });
 

@@ -42,7 +42,7 @@ public sealed class Drink : MBWithLog
         }
 
         player.DrinkTriggered.Fire(_percent);
-        _world.SpawnHitNumberFx((int)_percent, HitNumberSign, Transform.Position + (Vector3.UnitY * HitNumberLift));
+        _world.SpawnHitNumberFx((int)_percent, HitNumberSign, _world.HitNumberAnchor(Transform.Position + (Vector3.UnitY * HitNumberLift)));
         Stoneleaf.Platform.Core.SceneObject.Destroy(SceneObject);
     }
 

@@ -35,6 +35,28 @@ public sealed class Gates : MBWithLog
     {
         Bind(_leftGate, _leftPercent, _leftColorMat, _leftFx, _leftToiletPrefab, "left");
         Bind(_rightGate, _rightPercent, _rightColorMat, _rightFx, _rightToiletPrefab, "right");
+
+        // Built now, while the level loads, so that passing a gate in the round builds nothing.
+        WarmToilet(_leftToiletPrefab);
+        WarmToilet(_rightToiletPrefab == _leftToiletPrefab ? null : _rightToiletPrefab);
+    }
+
+    // Every pair of the level that may place this toilet can have one standing at once.
+    private void WarmToilet(ObjectTemplate? prefab)
+    {
+        if (prefab is null)
+        {
+            return;
+        }
+
+        var pairs = 0;
+        var level = Transform.Parent is { } parent ? parent.SceneObject : SceneObject;
+        foreach (var pair in level.GetComponentsInChildren<Gates>(includeInactive: true))
+        {
+            pairs += pair._leftToiletPrefab == prefab || pair._rightToiletPrefab == prefab ? 1 : 0;
+        }
+
+        Pool.Warm(prefab, Math.Max(1, pairs));
     }
 
     protected override void OnDisabled() => _triggerDisposables.Clear();

@@ -61,6 +61,7 @@ public sealed class LevelData : MBWithLog
         }
 
         PathComponent = GetComponent<PathCreator>();
+        _world?.WarmEffects(this);
         CollectPathPoints();
         _distDisposable = Engine.Current.Streams.EveryFrame
             .Subscribe(this, static (_, level) => level.CheckFinish())

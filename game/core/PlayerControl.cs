@@ -30,8 +30,8 @@ public sealed class PlayerControl : Behaviour
 
     public const float PuddleGrowDuration = 1f;
 
-    /// <summary>Height above the need meter where a toilet's "-" percentage appears.</summary>
-    public const float ToiletTextRaise = 0.5f;
+    /// <summary>Height above the feet where a toilet's "-" percentage appears when the character has no need meter; it starts above the meter otherwise.</summary>
+    public const float ToiletTextRaise = 3f;
 
     /// <summary>How long the fixed run-out lasts (<see cref="CoreConfig.finishRunOutFixed"/>): its per-second steps are a third of the totals.</summary>
     public const float FixedRunOutSeconds = 3f;
@@ -59,6 +59,12 @@ public sealed class PlayerControl : Behaviour
     // Set once the round is decided or its finish is reached: no toilet visit starts or resumes the run after that.
     private bool _roundOver;
     private IDisposable? _moveDisposable;
+
+    // The run-out's per-frame step, subscribed when the round starts and idle until the finish is reached, so that
+    // reaching the finish in the middle of a running frame subscribes (and allocates) nothing.
+    private IDisposable? _finishDisposable;
+    private bool _finishing;
+    private long _finishFrame;
     private IDisposable? _updateDisposable;
 
     // The forward speed of this round: the authored one as the difficulty applied at the level load scales it.
@@ -137,6 +143,7 @@ public sealed class PlayerControl : Behaviour
     {
         _moveDisposable?.Dispose();
         _updateDisposable?.Dispose();
+        StopFinish();
         _lifetimeDisposables.Clear();
     }
 
@@ -205,6 +212,8 @@ public sealed class PlayerControl : Behaviour
         _updateDisposable = streams.EveryFrame.Subscribe(_ => OnEveryUpdate());
         _lifetimeDisposables.Add(_moveDisposable);
         _lifetimeDisposables.Add(_updateDisposable);
+        StopFinish();
+        SubscribeFinish();
         _roundOver = false;
         _zAxis = 1f;
         _forwardSpeed = Core.moveSpeedFwd * MDynamicDifficulty.SpeedScaleNow();
@@ -449,8 +458,7 @@ public sealed class PlayerControl : Behaviour
             }
 
             var percent = _toiletPercent;
-            var textAnchor = _player.CanvasT is { SceneObject.IsAlive: true } canvas ? canvas.Position : Transform.Position;
-            _world?.SpawnHitNumberFx((int)percent, ToiletSign, textAnchor + (Vector3.UnitY * ToiletTextRaise));
+            _world?.SpawnHitNumberFx((int)percent, ToiletSign, _world.HitNumberAnchor(Transform.Position + (Vector3.UnitY * ToiletTextRaise)));
             _player.PeePercent.Value = Math.Max(0f, _player.PeePercent.Value - percent);
             EndVisit();
             _player.IsMoving.Value = true;
@@ -536,8 +544,33 @@ public sealed class PlayerControl : Behaviour
         }
 
         _player.IsMoving.Value = true;
-        _moveDisposable = SceneObject.Engine.Streams.EveryFrame.Subscribe(_ => FinishStep());
-        _lifetimeDisposables.Add(_moveDisposable);
+        _finishing = true;
+        _finishFrame = SceneObject.Engine.Time.FrameCount;
+        if (_finishDisposable is null)
+        {
+            // Reached without a started round (nothing subscribed the step yet).
+            SubscribeFinish();
+        }
+    }
+
+    private void SubscribeFinish()
+    {
+        _finishDisposable = SceneObject.Engine.Streams.EveryFrame.Subscribe(this, static (_, control) =>
+        {
+            // The run-out's first step is on the frame after the finish was reached, as if subscribed then.
+            if (control._finishing && control.SceneObject.Engine.Time.FrameCount > control._finishFrame)
+            {
+                control.FinishStep();
+            }
+        });
+        _lifetimeDisposables.Add(_finishDisposable);
+    }
+
+    private void StopFinish()
+    {
+        _finishing = false;
+        _finishDisposable?.Dispose();
+        _finishDisposable = null;
     }
 
     private void FinishStep()
@@ -566,7 +599,7 @@ public sealed class PlayerControl : Behaviour
         }
 
         _player.IsMoving.Value = false;
-        _moveDisposable?.Dispose();
+        StopFinish();
         _game?.WinConditionReached.Fire();
     }
 }

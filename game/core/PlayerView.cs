@@ -41,6 +41,8 @@ public sealed class PlayerView : Behaviour
     internal ColorGradient? _fillColors;
 
     private readonly SubscriptionBag _lifetimeDisposables = new();
+    private Camera? _camera;
+    private System.Numerics.Vector3 _meterHome;
     private readonly Action<float> _setFill;
     private Animator? _animator;
     private Player _player = null!;
@@ -81,6 +83,23 @@ public sealed class PlayerView : Behaviour
     }
 
     protected override void OnEnabled() => EnableAsync().Forget();
+
+    // The camera follows the road's centre line, so a runner steered to the edge would carry its meter past the edge of the view: the meter moves in instead.
+    protected override void OnLateFrame()
+    {
+        if (_worldCanvas is not { } canvas || _camera is null || !canvas.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var meter = canvas.Transform;
+        meter.LocalPosition = _meterHome;
+        var inward = LabelLayout.Inward(_camera, meter.Position, Content.Character.CharacterTemplates.MeterHalfWidth);
+        if (inward != System.Numerics.Vector3.Zero)
+        {
+            meter.Position += inward;
+        }
+    }
 
     protected override void OnDisabled()
     {
@@ -145,6 +164,8 @@ public sealed class PlayerView : Behaviour
 
         if (_worldCanvas is not null)
         {
+            _meterHome = _worldCanvas.Transform.LocalPosition;
+            _camera = camera?.MainCamera;
             _worldCanvas.WorldCamera = camera?.MainCamera;
             ShowMeter(false);
             _player.CanvasT = _worldCanvas.Transform;

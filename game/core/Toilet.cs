@@ -40,6 +40,11 @@ public sealed class Toilet : MBWithLog
     private Func<Vector3>? _getScale;
     private Action<Vector3>? _setScale;
 
+    // The trigger as authored for the grown stall: the grow and shrink are looks, so the trigger keeps its grown size.
+    private BoxCollider? _trigger;
+    private Vector3 _triggerSize;
+    private Vector3 _triggerCenter;
+
     public bool Triggered => _triggered;
 
     /// <summary>The visit is over and the stall has begun to shrink away.</summary>
@@ -57,14 +62,23 @@ public sealed class Toilet : MBWithLog
 
         _vacated = true;
         _scaleTween.Kill();
-        _getScale ??= () => Transform.LocalScale;
-        _setScale ??= v => Transform.LocalScale = v;
-        _scaleTween = Engine.Current.Tweens.To(_getScale, _setScale, new Vector3(Content.Pieces.ToiletTemplates.StartScale), VacateSeconds).SetTarget(Transform).SetEase(Ease.InBack);
+        _scaleTween = Engine.Current.Tweens.To(_getScale!, _setScale!, new Vector3(Content.Pieces.ToiletTemplates.StartScale), VacateSeconds).SetTarget(Transform).SetEase(Ease.InBack);
+    }
+
+    // The callbacks are made with the toilet (warmed in the pool at level load), not at its first visit in the round.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _getDoorRotation = () => _doorT!.LocalRotation;
+        _setDoorRotation = r => _doorT!.LocalRotation = r;
+        _getScale = () => Transform.LocalScale;
+        _setScale = SetScale;
     }
 
     protected override void OnEnabled()
     {
-        // A pooled toilet comes back for another visit with its door shut.
+        // A pooled toilet comes back for another visit with its door shut; its trigger has its grown size from the start.
+        SetScale(Transform.LocalScale);
         _triggered = false;
         _vacated = false;
         if (_doorT is { } door)
@@ -109,9 +123,7 @@ public sealed class Toilet : MBWithLog
 
     private TweenHandle SwingDoor(Vector3 degrees, float seconds)
     {
-        _getDoorRotation ??= () => _doorT!.LocalRotation;
-        _setDoorRotation ??= r => _doorT!.LocalRotation = r;
-        return Engine.Current.Tweens.To(_getDoorRotation, _setDoorRotation, Rotations.Euler(degrees), seconds).SetTarget(_doorT);
+        return Engine.Current.Tweens.To(_getDoorRotation!, _setDoorRotation!, Rotations.Euler(degrees), seconds).SetTarget(_doorT);
     }
 
     private async Task EnableSequence()
@@ -126,11 +138,33 @@ public sealed class Toilet : MBWithLog
         Grow();
     }
 
+    // Scales the stall, and the trigger inversely, so that where the character enters does not depend on the animation.
+    private void SetScale(Vector3 scale)
+    {
+        Transform.LocalScale = scale;
+        if (_trigger is null)
+        {
+            _trigger = GetComponent<BoxCollider>();
+            if (_trigger is null)
+            {
+                return;
+            }
+
+            _triggerSize = _trigger.Size;
+            _triggerCenter = _trigger.Center;
+        }
+
+        if (scale.X > 0f && scale.Y > 0f && scale.Z > 0f)
+        {
+            var keep = new Vector3(_targetScale) / scale;
+            _trigger.Size = _triggerSize * keep;
+            _trigger.Center = _triggerCenter * keep;
+        }
+    }
+
     // The look asks for a pop with a small overshoot.
     private void Grow()
     {
-        _getScale ??= () => Transform.LocalScale;
-        _setScale ??= v => Transform.LocalScale = v;
-        _scaleTween = Engine.Current.Tweens.To(_getScale, _setScale, new Vector3(_targetScale), GrowSeconds).SetTarget(Transform).SetEase(Ease.OutBack);
+        _scaleTween = Engine.Current.Tweens.To(_getScale!, _setScale!, new Vector3(_targetScale), GrowSeconds).SetTarget(Transform).SetEase(Ease.OutBack);
     }
 }

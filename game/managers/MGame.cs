@@ -65,7 +65,7 @@ public sealed class MGame : Manager<MGame>
     public Signal LoseConditionReached { get; } = new();
 
     /// <summary>The coins the last round earned, credited to <see cref="MData.Money"/> as it ended: the level's reward times the multiplier reached (at least x1) for a win, 0 for a loss.</summary>
-    public int RoundCoins { get; private set; }
+    public int RoundCoins { get; internal set; }
 
     /// <summary>Where the round stands now.</summary>
     public ReadOnlyObservableValue<RoundState> State => _state.AsReadOnly();

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Corvale.Quenchway.Content;
+using Corvale.Quenchway.Core;
+using Corvale.Quenchway.DataContainers;
 using R3;
 using Stoneleaf.Modules.Pool;
 using Stoneleaf.Platform.Core;
@@ -18,8 +20,11 @@ public sealed partial class MWorld
     public const float GoodEmojiSeconds = 1f;
     public const float BadEmojiSeconds = 3f;
     public const float EmojiGrowShare = 0.75f;
-    public const float EmojiRise = 3f;
-    public const float EmojiHeight = 5f;
+    public const float EmojiRise = 1.6f;
+    public const float EmojiHeight = 3.4f;
+
+    /// <summary>Half an emoji face's width in world units.</summary>
+    public const float EmojiHalfWidth = 0.65f;
     public const float HitNumberFadeShare = 0.5f;
     public const float HitNumberOutlineFadeEnd = 0.7f;
     public static readonly float[] EmojiOffsets = [-1.5f, 0f, 1.5f];
@@ -31,6 +36,95 @@ public sealed partial class MWorld
     private readonly Dictionary<Transform, HitNumberMotion> _hitNumbers = [];
     private readonly Dictionary<(string Sign, int Percent), string> _hitNumberTexts = [];
     private readonly Dictionary<Transform, EmojiMotion> _emojis = [];
+
+    /// <summary>Hit numbers that can be on screen at once without building another one in the round.</summary>
+    public const int HitNumberWarmCount = 4;
+
+    /// <summary>
+    /// Readies the effects a level's round will show, once its drinks stand (the level's first frame): the labels of
+    /// its drinks' and toilets' percentages are formatted and a few hit numbers wait in the pool with their callbacks,
+    /// so that pickups and visits in the round build nothing.
+    /// </summary>
+    public void WarmEffects(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        foreach (var drink in level.SceneObject.GetComponentsInChildren<Drink>(includeInactive: true))
+        {
+            HitNumberText(Drink.HitNumberSign, (int)drink.Percent);
+        }
+
+        foreach (var pair in level.SceneObject.GetComponentsInChildren<Gates>(includeInactive: true))
+        {
+            HitNumberText(PlayerControl.ToiletSign, pair._leftPercent);
+            HitNumberText(PlayerControl.ToiletSign, pair._rightPercent);
+        }
+
+        WarmHitNumbers();
+        WarmEmojis();
+    }
+
+    // A few hit numbers wait in the pool with their callbacks.
+    private void WarmHitNumbers()
+    {
+        if (_hitNumberFxPrefab is null || _config?.Core is not { spawnNumberHitFx: true })
+        {
+            return;
+        }
+
+        var spawned = new Transform?[HitNumberWarmCount];
+        for (var i = 0; i < spawned.Length; i++)
+        {
+            if (Pool.Spawn(_hitNumberFxPrefab, Vector3.Zero, Quaternion.Identity, LevelRoot) is { } fx)
+            {
+                spawned[i] = fx;
+                if (!_hitNumbers.ContainsKey(fx))
+                {
+                    _hitNumbers[fx] = new HitNumberMotion(fx);
+                }
+            }
+        }
+
+        foreach (var fx in spawned)
+        {
+            if (fx is not null)
+            {
+                DespawnIfSpawned(fx);
+            }
+        }
+    }
+
+    // One burst's emojis wait in the pool with their callbacks and idle facing step.
+    private void WarmEmojis()
+    {
+        if (_emojiContainerPrefab is null)
+        {
+            return;
+        }
+
+        var spawned = new Transform?[EmojiOffsets.Length];
+        for (var i = 0; i < spawned.Length; i++)
+        {
+            if (Pool.Spawn(_emojiContainerPrefab, Vector3.Zero, Quaternion.Identity, LevelRoot) is { } emoji)
+            {
+                spawned[i] = emoji;
+                if (!_emojis.TryGetValue(emoji, out var motion))
+                {
+                    motion = new EmojiMotion(this, emoji);
+                    _emojis[emoji] = motion;
+                }
+
+                motion.Prepare();
+            }
+        }
+
+        foreach (var emoji in spawned)
+        {
+            if (emoji is not null)
+            {
+                DespawnIfSpawned(emoji);
+            }
+        }
+    }
 
     /// <summary>Plays a pooled particle effect at <paramref name="spawnPos"/>, facing away from the camera; optionally returns it to the pool once it has played.</summary>
     public void SpawnFx(ObjectTemplate fxPrefab, Vector3 spawnPos, bool autoDespawn)
@@ -53,6 +147,18 @@ public sealed partial class MWorld
     }
 
     /// <summary>Shows "{sign}{percent}%" rising from <paramref name="spawnPos"/>: green for relief ("-"), red otherwise.</summary>
+    /// <summary>Room between the need meter's top and the bottom of a hit number starting above it.</summary>
+    public const float HitNumberMeterGap = 0.1f;
+
+    /// <summary>
+    /// Where a hit number about the character starts: just above its need meter, so that the number never covers the
+    /// meter or the runner; <paramref name="fallback"/> when the character or its meter is gone.
+    /// </summary>
+    public Vector3 HitNumberAnchor(Vector3 fallback) =>
+        Player is { IsAlive: true, CanvasT: { SceneObject.IsAlive: true } meter }
+            ? meter.Position + (Vector3.UnitY * (Content.Character.CharacterTemplates.MeterHalfHeight + (Content.Effects.EffectTemplates.HitNumberFontSize / 2f) + HitNumberMeterGap))
+            : fallback;
+
     public void SpawnHitNumberFx(int percent, string sign, Vector3 spawnPos)
     {
         var core = _config?.Core;
@@ -192,6 +298,15 @@ public sealed partial class MWorld
             var divisor = _random.Range(2, 4);
             var right = Player is { IsAlive: true } player ? player.Transform.Right : Vector3.UnitX;
             var target = p + (right * (offset / divisor)) + new Vector3(0f, EmojiRise, 0f);
+
+            // The faces stay whole inside the view from where they start to where they rise.
+            if (_camera?.MainCamera is { } camera)
+            {
+                p += LabelLayout.Inward(camera, p, EmojiHalfWidth);
+                target += LabelLayout.Inward(camera, target, EmojiHalfWidth);
+                emoji.Position = p;
+            }
+
             Engine.Current.Tweens.To(motion.GetPosition, motion.SetPosition, target, duration)
                 .SetTarget(emoji)
                 .SetEase(Ease.Linear)
@@ -205,6 +320,10 @@ public sealed partial class MWorld
         private readonly MWorld _world;
         private readonly Transform _emoji;
         private IDisposable? _facing;
+        private bool _facingOn;
+
+        // The frame the current showing began; the facing starts on the frame after it.
+        private long _startFrame;
 
         public EmojiMotion(MWorld world, Transform emoji)
         {
@@ -231,20 +350,30 @@ public sealed partial class MWorld
 
         public Action Finish { get; }
 
-        // While it rises the emoji keeps turning away from the camera, from the next frame on.
+        // While it rises the emoji keeps turning away from the camera, from the next frame on. Its per-frame step is
+        // subscribed once, with the emoji, and idles between showings, so that a toilet visit subscribes nothing.
         public void StartFacing()
         {
-            StopFacing();
-            _facing = Engine.Current.Streams.EveryFrame.Subscribe(this, static (_, m) => m._world.FaceAwayFromCamera(m._emoji));
+            _facing ??= Engine.Current.Streams.EveryFrame
+                .Subscribe(this, static (_, m) =>
+                {
+                    if (m._facingOn && Engine.Current.Time.FrameCount > m._startFrame)
+                    {
+                        m._world.FaceAwayFromCamera(m._emoji);
+                    }
+                })
+                .AddTo(_world.LifetimeDisposables);
+            _startFrame = Engine.Current.Time.FrameCount;
+            _facingOn = true;
         }
 
-        private void StopFacing()
+        private void StopFacing() => _facingOn = false;
+
+        /// <summary>Subscribes the idle facing step ahead of the first showing (while a level loads).</summary>
+        public void Prepare()
         {
-            if (_facing is { } facing)
-            {
-                _facing = null;
-                facing.Dispose();
-            }
+            StartFacing();
+            StopFacing();
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Raylib.Rendering;
 using Stoneleaf.Platform.Rendering;
@@ -36,18 +37,30 @@ public static class RaylibHost
         }
 
         RaylibLogLevel.Apply(engine.IsDevelopmentBuild, options.Verbose);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        var kept = options.WindowSettingsPath is { } settingsPath
+            ? WindowSettings.Load(settingsPath)
+            : new WindowSettings { Width = options.Width, Height = options.Height };
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(kept.Width, kept.Height, options.Title);
         if (!RL.IsWindowReady())
         {
             EngineLog.Error("could not open the window: the graphics driver refused it");
             return 1;
         }
 
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         SetIcon(options.IconPath);
         RL.SetExitKey(KeyboardKey.Null);
-        if (options.StartFullScreen)
+        // Remembered windows are fitted to their monitor; a size asked for outright (tests, screenshots) is kept exactly.
+        var placement = options.WindowSettingsPath is null ? kept : Place(kept);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.StartFullScreen ?? kept.FullScreen)
         {
             RL.ToggleBorderlessWindowed();
         }
@@ -61,11 +74,16 @@ public static class RaylibHost
             backend = new RaylibRenderBackend(options.ContentDirectory ?? engine.Options.ContentDirectory);
             world.Backend = backend;
             options.OnBackendReady?.Invoke(backend);
-            Loop(engine, options, backend, clicks);
+            Loop(engine, options, backend, clicks, ref placement);
             return 0;
         }
         finally
         {
+            if (options.WindowSettingsPath is { } path)
+            {
+                Remember(placement).Save(path);
+            }
+
             clicks?.Dispose();
             world.Backend = previousBackend;
             backend?.Dispose();
@@ -96,7 +114,44 @@ public static class RaylibHost
         RL.UnloadImage(image);
     }
 
-    private static void Loop(Engine engine, RaylibHostOptions options, RaylibRenderBackend backend, QuickClickWatch? clicks)
+    /// <summary>Puts the (hidden) window on its kept monitor, or the current one, fitted to that monitor; returns where it went.</summary>
+    private static WindowSettings Place(WindowSettings kept)
+    {
+        var monitors = RL.GetMonitorCount();
+        var monitor = kept.Monitor >= 0 && kept.Monitor < monitors ? kept.Monitor : Math.Max(0, RL.GetCurrentMonitor());
+        var fitted = (kept with { Monitor = monitor }).FitTo(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var origin = RL.GetMonitorPosition(monitor);
+        RL.SetWindowSize(fitted.Width, fitted.Height);
+        RL.SetWindowPosition((int)origin.X + fitted.X!.Value, (int)origin.Y + fitted.Y!.Value);
+        return fitted;
+    }
+
+    /// <summary>The settings to keep: the last windowed placement (a full-screen window keeps the one it left) and the mode.</summary>
+    private static WindowSettings Remember(WindowSettings placement) =>
+        placement with { FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+
+    /// <summary>Follows the window while it is windowed, so that leaving full screen or quitting keeps where it was.</summary>
+    private static void Track(ref WindowSettings placement)
+    {
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowMinimized() || RL.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            return;
+        }
+
+        var monitor = Math.Max(0, RL.GetCurrentMonitor());
+        var origin = RL.GetMonitorPosition(monitor);
+        var position = RL.GetWindowPosition();
+        var x = (int)(position.X - origin.X);
+        var y = (int)(position.Y - origin.Y);
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        if (placement.Monitor != monitor || placement.X != x || placement.Y != y || placement.Width != width || placement.Height != height)
+        {
+            placement = placement with { Monitor = monitor, X = x, Y = y, Width = width, Height = height };
+        }
+    }
+
+    private static void Loop(Engine engine, RaylibHostOptions options, RaylibRenderBackend backend, QuickClickWatch? clicks, ref WindowSettings placement)
     {
         var screen = Screen.For(engine);
         var pointer = PointerState.For(engine);
@@ -117,6 +172,8 @@ public static class RaylibHost
             {
                 RL.ToggleBorderlessWindowed();
             }
+
+            Track(ref placement);
 
             var dt = first ? 1f / Math.Max(1, targetFps) : Math.Clamp(RL.GetFrameTime(), 0f, MaxFrameSeconds);
             first = false;

@@ -11,7 +11,17 @@ public sealed class RaylibHostOptions
 
     public string Title { get; init; } = "Quenchway";
 
-    public bool StartFullScreen { get; init; }
+    /// <summary>Full screen (true) or windowed (false) whatever was kept; null follows the kept settings (else windowed).</summary>
+    public bool? StartFullScreen { get; init; }
+
+    /// <summary>
+    /// Where the window's monitor, position, size and full-screen state are kept between runs (read at the start,
+    /// written at the end); null keeps nothing and opens at <see cref="Width"/> x <see cref="Height"/>.
+    /// </summary>
+    public string? WindowSettingsPath { get; init; }
+
+    /// <summary>Vertical sync (on by default); the frame cap of the engine's target frame rate holds either way.</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>A PNG shown as the window's icon; none when null or missing.</summary>
     public string? IconPath { get; init; }

@@ -46,12 +46,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly List<RenderTargetHandle> _renderTargets = [];
     private readonly Shader _litShader;
     private readonly Shader _blurShader;
+    private readonly Shader _sdfTextShader;
+    private readonly int _locOutlineColor, _locOutlineEdge;
+
+    // True when 3D labels draw from a distance-field font through the text shader; offset copies make the outline otherwise.
+    private readonly bool _sdfText;
     private readonly RMaterial _material;
     private readonly Texture2D _white;
     private readonly Texture2D _softDisc;
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locUnlit, _locBlurDirection;
+    private readonly Func<TextMesh, float> _labelHalfWidth;
+    private Vector3[] _labelOffsets = new Vector3[64];
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
     private RenderTexture2D _frameTarget, _sceneTarget, _blurTarget;
@@ -82,6 +89,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _locFogRange = RL.GetShaderLocation(_litShader, "fogRange");
         _locUnlit = RL.GetShaderLocation(_litShader, "unlit");
         _locBlurDirection = RL.GetShaderLocation(_blurShader, "direction");
+        _labelHalfWidth = LabelHalfWidth;
+        _sdfTextShader = RL.LoadShaderFromMemory(RaylibShaders.ScreenVertex, RaylibShaders.SdfTextFragment);
+        _locOutlineColor = RL.GetShaderLocation(_sdfTextShader, "outlineColor");
+        _locOutlineEdge = RL.GetShaderLocation(_sdfTextShader, "outlineEdge");
 
         _material = RL.LoadMaterialDefault();
         _material.Shader = _litShader;
@@ -91,7 +102,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         RL.UnloadImage(whiteImage);
         _softDisc = Upload(RTexture.SoftDisc()).Texture;
 
-        (_font, _ownsFont) = LoadFont(contentDirectory);
+        (_font, _ownsFont, _sdfText) = LoadFont(contentDirectory, RL.IsShaderValid(_sdfTextShader));
         _passes.Add(new SceneDrawPass(this));
     }
 
@@ -535,6 +546,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var camRight = camera.Transform.Right;
         var camUp = camera.Transform.Up;
         var camPosition = camera.Transform.Position;
+        if (_labelOffsets.Length < labels.Count)
+        {
+            _labelOffsets = new Vector3[Math.Max(labels.Count, _labelOffsets.Length * 2)];
+        }
+
+        LabelLayout.Offsets(camera, labels, _labelHalfWidth, _labelOffsets);
+        if (_sdfText)
+        {
+            RL.BeginShaderMode(_sdfTextShader);
+        }
+
         Rlgl.SetTexture(_font.Texture.Id);
         for (var i = 0; i < labels.Count; i++)
         {
@@ -548,6 +570,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
             // A label the camera is about to pass fades out instead of filling the screen.
             var nearFade = Math.Clamp((Vector3.Distance(t.Position, camPosition) - LabelFadeNear) / (LabelFadeFar - LabelFadeNear), 0f, 1f);
+            if (label.KeepClearOfTop > 0f)
+            {
+                nearFade *= LabelLayout.TopClearance(camera, label, t.Position + _labelOffsets[i], label.FontSize * MathF.Abs(t.LossyScale.Y) * 0.5f);
+            }
+
             if (nearFade <= 0f)
             {
                 continue;
@@ -567,21 +594,63 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 up = t.Up;
             }
 
-            if (label.OutlineWidth > 0f)
+            if (_sdfText)
+            {
+                // Each label has its own outline: what the batch holds so far is drawn with the previous one.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetTexture(_font.Texture.Id);
+                var outlined = label.OutlineWidth > 0f;
+                var outlineColor = outlined ? label.OutlineColor.WithAlpha(label.OutlineColor.A * OutlineShare(nearFade)) : default;
+                RL.SetShaderValue(_sdfTextShader, _locOutlineColor, outlineColor.ToVector4(), ShaderUniformDataType.Vec4);
+                RL.SetShaderValue(_sdfTextShader, _locOutlineEdge, outlined ? SdfFont.OutlineEdge(label.OutlineWidth, _font.BaseSize) : 0.5f, ShaderUniformDataType.Float);
+            }
+            else if (label.OutlineWidth > 0f)
             {
                 var o = label.OutlineWidth * size;
                 var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * OutlineShare(nearFade)));
                 for (var d = 0; d < 8; d++)
                 {
                     var (sin, cos) = MathF.SinCos(d * (MathF.PI / 4f));
-                    DrawText(label.Text, t.Position + (right * (cos * o)) + (up * (sin * o)), right, up, size, label.Alignment, outline);
+                    DrawText(label.Text, t.Position + _labelOffsets[i] + (right * (cos * o)) + (up * (sin * o)), right, up, size, label.Alignment, outline);
                 }
             }
 
-            DrawText(label.Text, t.Position, right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * FillShare(nearFade))));
+            DrawText(label.Text, t.Position + _labelOffsets[i], right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * FillShare(nearFade))));
+        }
+
+        if (_sdfText)
+        {
+            RL.EndShaderMode();
         }
 
         Rlgl.SetTexture(0);
+    }
+
+    // Half the widest line of a label, in world units, as the font lays it out.
+    private float LabelHalfWidth(TextMesh label)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text))
+        {
+            return 0f;
+        }
+
+        var widest = 0f;
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+
+            widest = MathF.Max(widest, MeasureLine(text, start, end));
+            start = end + 1;
+        }
+
+        var size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
+        return widest * (size / _font.BaseSize) * 0.5f;
     }
 
     // A fading label loses its outline first, while its face is still opaque and covers the outline's inner copies;
@@ -861,20 +930,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
-    private static (Font Font, bool Owned) LoadFont(string? contentDirectory)
+    private static (Font Font, bool Owned, bool Sdf) LoadFont(string? contentDirectory, bool sdfShaderReady)
     {
         var path = FindFont(contentDirectory);
         if (path is not null)
         {
+            if (sdfShaderReady && SdfFont.TryLoad(path, FontBaseSize, out var field))
+            {
+                return (field, true, true);
+            }
+
             if (TryLoadFont(path, FontBaseSize, out var font))
             {
-                return (font, true);
+                EngineLog.Error($"could not make a distance-field font of '{path}': 3D text outlines are drawn from offset copies");
+                return (font, true, false);
             }
 
             EngineLog.Error($"could not load the font '{path}': 3D text uses the built-in font");
         }
 
-        return (RL.GetFontDefault(), false);
+        return (RL.GetFontDefault(), false, false);
     }
 
     /// <summary>
@@ -958,6 +1033,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         RL.UnloadShader(_blurShader);
+        RL.UnloadShader(_sdfTextShader);
         _material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
 
         // The material owns the lit shader; unloading it releases both.

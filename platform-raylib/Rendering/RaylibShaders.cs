@@ -71,6 +71,32 @@ internal static class RaylibShaders
         }
         """;
 
+    /// <summary>
+    /// World text from a distance-field font: the face where the field passes 0.5, the outline out to <c>outlineEdge</c>,
+    /// both edges anti-aliased over the field's own screen-space rate, so that text is smooth at every size.
+    /// </summary>
+    public const string SdfTextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 outlineColor;
+        uniform float outlineEdge;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(texture0, fragTexCoord).a;
+            float w = max(fwidth(d) * 0.7, 0.0001);
+            float fill = smoothstep(0.5 - w, 0.5 + w, d);
+            float outer = smoothstep(outlineEdge - w, outlineEdge + w, d);
+            vec4 face = fragColor * colDiffuse;
+            float alpha = mix(outlineColor.a * outer, face.a, fill);
+            if (alpha <= 0.004) discard;
+            finalColor = vec4(mix(outlineColor.rgb, face.rgb, fill), alpha);
+        }
+        """;
+
     /// <summary>A one-dimensional Gaussian blur along <c>direction</c> (a texel step scaled by the radius).</summary>
     public const string BlurFragment = """
         #version 330

@@ -15,7 +15,8 @@ public sealed class CharacterController : Collider
     private const int MaxSubsteps = 256;
     private const int ResolveIterations = 4;
 
-    private readonly List<Collider> _solids = [];
+    // Room for the solids around the character from the start: growing at its first move would allocate in a running frame.
+    private readonly List<Collider> _solids = new(32);
     private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;

@@ -35,14 +35,22 @@ public sealed class PhysicsWorld : IFramePhaseHandler
     private readonly Dictionary<Collider, int> _allSlots = [];
     private readonly List<Collider> _movers = [];
     private readonly Dictionary<long, List<Collider>> _cells = [];
+
+    // Lists of cells that emptied, for cells that fill later: a level's cells come back when it is cleared, so the next
+    // level, and a collider entering a new cell in the middle of a round, reuse them instead of allocating.
+    private readonly Stack<List<Collider>> _spareCells = new(SpareCellsCapacity);
+
+    // Room for the cells a level empties at once (pickups destroyed, the level cleared) without growing the stack.
+    private const int SpareCellsCapacity = 512;
     private readonly List<Collider> _oversize = [];
-    private readonly Dictionary<long, Contact> _contacts = [];
-    private readonly List<TriggerEvent> _events = [];
-    private readonly List<TriggerEvent> _pendingExits = [];
-    private readonly List<long> _ended = [];
-    private readonly List<long> _dropped = [];
-    private readonly List<Collider> _candidates = [];
-    private readonly List<Behaviour> _hookTargets = [];
+    // Sized for a busy level up front: growing in the middle of a round would allocate in a running frame.
+    private readonly Dictionary<long, Contact> _contacts = new(128);
+    private readonly List<TriggerEvent> _events = new(64);
+    private readonly List<TriggerEvent> _pendingExits = new(64);
+    private readonly List<long> _ended = new(64);
+    private readonly List<long> _dropped = new(64);
+    private readonly List<Collider> _candidates = new(128);
+    private readonly List<Behaviour> _hookTargets = new(16);
     private int _stamp;
     private int _pass;
 
@@ -547,7 +555,7 @@ public sealed class PhysicsWorld : IFramePhaseHandler
                 var key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = [];
+                    list = _spareCells.Count > 0 ? _spareCells.Pop() : [];
                     _cells[key] = list;
                 }
 
@@ -574,9 +582,11 @@ public sealed class PhysicsWorld : IFramePhaseHandler
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                var key = Key(x, z);
+                if (_cells.TryGetValue(key, out var list) && list.Remove(c) && list.Count == 0)
                 {
-                    list.Remove(c);
+                    _cells.Remove(key);
+                    _spareCells.Push(list);
                 }
             }
         }

@@ -111,6 +111,24 @@ public sealed class InstancePool : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Builds instances of <paramref name="template"/> ahead of need until the pool holds <paramref name="count"/> free
+    /// ones, so that spawning them later (in the middle of a round) builds nothing.
+    /// </summary>
+    public void Warm(ObjectTemplate template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var free = _free.TryGetValue(template, out var stack) ? stack.Count : 0;
+        for (var i = free; i < count; i++)
+        {
+            var created = template.Instantiate(Transform);
+            var t = created.Transform;
+            var entry = new Entry(template, t.LocalPosition, t.LocalRotation, t.LocalScale);
+            _owned[created] = entry;
+            Release(created, entry);
+        }
+    }
+
     /// <summary>Returns every spawned instance to the pool, newest first.</summary>
     public void DespawnAll()
     {

@@ -22,6 +22,12 @@ public sealed class TextMesh : Behaviour
     /// <summary>True: turns to face the camera. False: lies in the object's local XY plane, read from -Z.</summary>
     public bool Billboard { get; set; } = true;
 
+    /// <summary>True: a label that would stick out past the left or right edge of the view is drawn moved in (see <see cref="LabelLayout"/>).</summary>
+    public bool KeepInsideView { get; set; }
+
+    /// <summary>A share of the view's height from its top (0 for none) that the label keeps clear of, fading out while it reaches into it (see <see cref="LabelLayout"/>).</summary>
+    public float KeepClearOfTop { get; set; }
+
     protected internal override void OnEnabled() => RenderWorld.For(SceneObject.Engine).AddLabel(this);
 
     protected internal override void OnDisabled() => RenderWorld.For(SceneObject.Engine).RemoveLabel(this);

@@ -169,7 +169,7 @@ public sealed partial class FileKeyValueStore
             if (!_writeErrorLogged)
             {
                 _writeErrorLogged = true;
-                EngineLog.Error($"Could not save the stored values to {FilePath}: {e.Message}; they are kept in memory and saving will be retried.", this);
+                EngineLog.Error($"Could not save the stored values to {FilePath}: {e.Message.TrimEnd('.')}; they are kept in memory and saving will be retried.", this);
             }
 
             TryDeleteTemporary();

@@ -26,6 +26,24 @@ public sealed partial class TweenRunner
     private bool _ticking;
     private int _live;
 
+    /// <summary>
+    /// Makes room for <paramref name="tweens"/> tweens running at once (pooled tweens and list capacity), so that a busy
+    /// moment later in the game (many effects at once) allocates nothing. Call it while loading.
+    /// </summary>
+    public void Reserve(int tweens)
+    {
+        tweens = Math.Clamp(tweens, 0, MaxReserve);
+        _active.EnsureCapacity(tweens);
+        _pending.EnsureCapacity(tweens);
+        for (var i = _valuePool.Count + _live; i < tweens; i++)
+        {
+            _valuePool.Push(new ValueTween());
+        }
+    }
+
+    // A bound for Reserve: a game keeps far fewer tweens alive than this.
+    private const int MaxReserve = 4096;
+
     /// <summary>Top-level tweens and sequences that are alive, finished ones kept by auto-kill off included.</summary>
     public int ActiveCount => _live;
 

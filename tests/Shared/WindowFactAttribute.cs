@@ -34,6 +34,12 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 
 public static class WindowTest
 {
+    /// <summary>
+    /// The test collection of window tests that send real input through the display: they run one at a time, so a
+    /// click sent to the screen cannot land in another test's window opened at the same place.
+    /// </summary>
+    public const string Collection = "window";
+
     public const string NoDisplayReason = "no display to open the window on (set DISPLAY, e.g. run under Xvfb; .ci/run starts one)";
 
     public static bool OnCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))

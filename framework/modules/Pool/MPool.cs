@@ -26,6 +26,15 @@ public sealed class MPool : Manager<MPool>
         set => _pool = value;
     }
 
+    /// <summary>Builds instances of <paramref name="target"/> ahead of need until <paramref name="count"/> are free.</summary>
+    public void Warm(ObjectTemplate target, int count)
+    {
+        if (CanSpawn(target))
+        {
+            _pool!.Warm(target, count);
+        }
+    }
+
     public Transform? Spawn(ObjectTemplate target) =>
         CanSpawn(target) ? _pool!.Spawn(target).Transform : null;
 

@@ -13,6 +13,9 @@ public static class Pool
 
     public static Transform? Spawn(ObjectTemplate target) => GetManager()?.Spawn(target);
 
+    /// <summary>Builds instances of <paramref name="target"/> ahead of need until <paramref name="count"/> are free.</summary>
+    public static void Warm(ObjectTemplate target, int count) => GetManager()?.Warm(target, count);
+
     public static Transform? Spawn(ObjectTemplate target, Transform? parent) => GetManager()?.Spawn(target, parent);
 
     public static Transform? Spawn(ObjectTemplate target, Vector3 position, Quaternion rotation) =>

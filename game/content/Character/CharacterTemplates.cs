@@ -30,6 +30,12 @@ public static class CharacterTemplates
 
     private static readonly Vector2 MeterSize = new(220f, 48f);
     private const float MeterScale = 0.0075f;
+
+    /// <summary>Half the need meter's width, in world units.</summary>
+    public const float MeterHalfWidth = 220f * MeterScale / 2f;
+
+    /// <summary>Height of the need meter's top edge above its centre, in world units.</summary>
+    public const float MeterHalfHeight = 48f * MeterScale / 2f;
     private const float MeterOutline = 6f;
 
     private static readonly Material Skin = Lit("CharacterSkin", "#FFD1A4");

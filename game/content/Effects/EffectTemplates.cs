@@ -9,11 +9,14 @@ public static class EffectTemplates
     public const string HitNumberFxName = "HitNumberFx";
     public const string EmojiContainerName = "EmojiContainer";
 
+    /// <summary>The hit number's text height in world units.</summary>
+    public const float HitNumberFontSize = 0.7f;
+
     /// <summary>A bold billboard label with a dark outline; the level world sets its text and colour.</summary>
     public static ObjectTemplate HitNumberFx { get; } = new(HitNumberFxName, root =>
     {
         var text = root.AddComponent<TextMesh>();
-        text.FontSize = 0.7f;
+        text.FontSize = HitNumberFontSize;
         text.OutlineColor = Color.FromHex("#1D3557");
         text.OutlineWidth = 0.14f;
         text.Billboard = true;

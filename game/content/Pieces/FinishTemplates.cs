@@ -18,7 +18,13 @@ public static class FinishTemplates
         Color.FromHex("#6A4C93"), Color.FromHex("#B5179E"),
     ];
 
-    private const float PadLabelSize = 2.2f;
+    public const float PadLabelSize = 2.2f;
+
+    /// <summary>The top share of the view the HUD's pills and progress bar cover; the finish sign keeps clear of it.</summary>
+    public const float HudBand = 0.15f;
+
+    /// <summary>The share of a pad's depth its label may fill: labels painted flat on one plane that stay within their pads never overlap, from any view.</summary>
+    public const float PadLabelDepthShare = 0.8f;
 
     private static readonly Material[] PadMats = [.. Rainbow.Select((c, i) => new Material("FinishPad" + i, MaterialShader.Lit, c))];
     private static readonly Material ArchMat = PieceParts.Lit("FinishArch", "#FFFFFF");
@@ -37,7 +43,7 @@ public static class FinishTemplates
             var padObject = PieceParts.Empty(owner, "FinishPad" + pads[i], new Vector3(0f, 0f, (i + 0.5f) * length));
             PieceParts.Part(padObject, "Tile", PieceParts.Box, PadMats[colour], new Vector3(0f, 0.03f, 0f), new Vector3(roadWidth - 0.3f, 0.06f, length - 0.08f));
             // Painted flat on the pad, its top towards the arch: standing labels on pads this close cover each other.
-            var label = PieceParts.Label(padObject, "Label", new Vector3(0f, 0.09f, 0f), PadLabelSize, Color.White);
+            var label = PieceParts.Label(padObject, "Label", new Vector3(0f, 0.09f, 0f), PadLabelSizeFor(length), Color.White);
             label.Billboard = false;
             label.OutlineWidth = 0.08f;
             label.Transform.LocalRotation = Rotations.Euler(new Vector3(90f, 0f, 0f));
@@ -70,7 +76,13 @@ public static class FinishTemplates
         }
         var banner = PieceParts.Label(owner, "FinishLabel", new Vector3(0f, 5.2f, end), 1.2f, Color.FromHex("#FF4D6D"));
         banner.Text = "FINISH";
+
+        // Near the horizon the sign would sit under the level pill and the round's progress bar: it fades out there.
+        banner.KeepClearOfTop = HudBand;
     }
+
+    /// <summary>The height of a pad's flat label: the full size where the pad is deep enough, else the pad's depth share.</summary>
+    public static float PadLabelSizeFor(float padLength) => MathF.Min(PadLabelSize, padLength * PadLabelDepthShare);
 
     /// <summary>A flat sprite facing down the road whose tint follows the colour scheme.</summary>
     private static void SchemeFlag(SceneObject owner, string name, Sprite sprite, SchemesColorsDictionary tints, Vector3 position, Vector2 size)

@@ -63,6 +63,7 @@ public static class GateTemplates
         var gateObject = PieceParts.Empty(owner, name, new Vector3(x, 0f, 0f));
         PieceParts.Part(gateObject, "Panel", PieceParts.Box, LeftMat, new Vector3(0f, Height / 2f, 0f), new Vector3(width, Height - 0.1f, 0.08f));
         var label = PieceParts.Label(owner, name + "Label", new Vector3(x, Height + LabelRise, 0f), LabelSize, Color.White);
+        label.KeepInsideView = true;
         var fx = PieceParts.Empty(gateObject, "Fx", new Vector3(0f, 0.2f, 0f));
         var trigger = gateObject.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;

@@ -23,6 +23,9 @@ public static class RoundEndTemplate
     private const float PanelHeight = 1000f;
     private const float SlideSeconds = 0.45f;
 
+    // How many coins fly to the counter after a win (fewer when fewer were won).
+    private const int FlyingCoins = 8;
+
     public static readonly Color WinColor = Color.FromHex("#2DC653");
     public static readonly Color LoseColor = Color.FromHex("#E63946");
     public static readonly Color ContinueColor = Color.FromHex("#FFB703");
@@ -52,6 +55,7 @@ public static class RoundEndTemplate
         rect.AnchoredPosition = Vector2.Zero;
 
         (window._winVariant, window._winLevelText) = Variant("WinVariant", panel.Transform, WinColor, WinLine);
+        AddCoins(window, root.Transform);
         (window._loseVariant, window._loseLevelText) = Variant("LoseVariant", panel.Transform, LoseColor, LoseLine);
 
         var proceed = ScreenWidgets.ChunkyButton(ContinueButtonName, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f),
@@ -67,6 +71,30 @@ public static class RoundEndTemplate
 
         // As the editor would: the transition knows its view, whose content is the panel itself.
         panel.AddComponent<UIPanelView>().Initialize(null!);
+    }
+
+    // The win's coin count under its line, and the coins that fly from it to the money counter, drawn over everything.
+    private static void AddCoins(UIWRoundEnd window, Transform root)
+    {
+        var row = UIObject.Create("Coins", window._winVariant!.Transform);
+        row.Rect().Place(new Vector2(0.5f, 0.40f), Vector2.Zero, new Vector2(520f, 140f));
+        var left = new Vector2(0f, 0.5f);
+        UiDraw.Shape("CoinRim", row.Transform, left, new Vector2(40f, 0f), new Vector2(120f, 120f), HudTemplates.CoinRim, 60f);
+        var coin = UiDraw.Shape("Coin", row.Transform, left, new Vector2(50f, 0f), new Vector2(100f, 100f), HudTemplates.Coin, 50f);
+        UiDraw.Text("CoinMark", coin.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f), "$", 64f);
+        window._coinsOrigin = coin.SceneObject.Transform as RectTransform;
+        var count = ScreenWidgets.Text("CoinsText", row.Transform, string.Format(System.Globalization.CultureInfo.InvariantCulture, UIWRoundEnd.CoinsFormat, 0),
+            ScreenWidgets.TitleSize, Color.White, new Vector2(0.62f, 0.5f), Vector2.Zero, new Vector2(360f, 140f));
+        count.OutlineWidth = 8f;
+        window._winCoinsText = count;
+
+        for (var i = 0; i < FlyingCoins; i++)
+        {
+            var flying = UiDraw.Shape("FlyingCoin" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), HudTemplates.Coin, 32f);
+            UiDraw.Shape("Rim", flying.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f), HudTemplates.CoinRim, 22f);
+            flying.SceneObject.SetActive(false);
+            window._flyingCoins.Add((RectTransform)flying.SceneObject.Transform);
+        }
     }
 
     private static (SceneObject Variant, Label LevelText) Variant(string name, Transform parent, Color color, string line)

@@ -14,8 +14,8 @@ public static class HudTemplates
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Color Coin = Color.FromHex("#FFCA3A");
-    private static readonly Color CoinRim = Color.FromHex("#E09F00");
+    internal static readonly Color Coin = Color.FromHex("#FFCA3A");
+    internal static readonly Color CoinRim = Color.FromHex("#E09F00");
     private static readonly Color Progress = Color.FromHex("#8AC926");
 
     private static readonly Func<SceneObject, Transform> RectRoot = static so => new RectTransform(so);
@@ -44,7 +44,7 @@ public static class HudTemplates
         SchemeTints.Follow(pill, SchemeTints.HudPlate);
         var left = new Vector2(0f, 0.5f);
         UiDraw.Shape("CoinRim", pill.Transform, left, new Vector2(14f, 0f), new Vector2(76f, 76f), CoinRim, 38f);
-        UiDraw.Shape("Coin", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), Coin, 30f);
+        panel._coinIcon = UiDraw.Shape("Coin", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), Coin, 30f).SceneObject.Transform as RectTransform;
         UiDraw.Text("CoinMark", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), "$", 40f);
         panel._currentMoneyText = UiDraw.Text("MoneyText", pill.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(170f, 100f), "0", HudFontSize, TextAlignment.MiddleRight);
     }

@@ -23,7 +23,22 @@ public abstract class UIPCounterIndicator : UIWindowDependentPanel
     /// <summary>The text shown for the counter's <paramref name="value"/>.</summary>
     protected abstract string Format(int value);
 
+    private Label? _text;
+    private int _value;
+
+    /// <summary>The counter's value as last delivered.</summary>
+    protected int Value => _value;
+
     protected sealed override void OnShowBegin() => Bind().Forget();
+
+    /// <summary>Writes the text for the last value again, for a subclass whose text depends on more than the counter.</summary>
+    protected void Refresh()
+    {
+        if (_text is not null)
+        {
+            _text.Text = Format(_value);
+        }
+    }
 
     private async Task Bind()
     {
@@ -40,8 +55,13 @@ public abstract class UIPCounterIndicator : UIWindowDependentPanel
             return;
         }
 
+        _text = text;
         Counter(data)
-            .Subscribe((Indicator: this, Text: text), static (value, state) => state.Text.Text = state.Indicator.Format(value))
+            .Subscribe(this, static (value, indicator) =>
+            {
+                indicator._value = value;
+                indicator.Refresh();
+            })
             .AddTo(ShowtimeDisposables);
     }
 }

@@ -10,8 +10,8 @@ using Stoneleaf.Platform.UI;
 
 namespace Corvale.Quenchway.UI;
 
-/// <summary>The window shown when a round ends: the win or lose variant naming the level just played, and a continue button.</summary>
-public sealed class UIWRoundEnd : UIWindow
+/// <summary>The window shown when a round ends: the win or lose variant naming the level just played (a win counting up its coins), and a continue button.</summary>
+public sealed partial class UIWRoundEnd : UIWindow
 {
     public const string LevelFormat = "LEVEL {0}";
 
@@ -22,6 +22,7 @@ public sealed class UIWRoundEnd : UIWindow
     internal Label? _loseLevelText;
 
     private MData? _data;
+    private MGame? _game;
     private bool _victory;
 
     /// <summary>Shows the outcome <paramref name="victory"/>, hiding the previous window with its hide animation.</summary>
@@ -34,7 +35,13 @@ public sealed class UIWRoundEnd : UIWindow
     /// <summary>The continue button's click: returns to the main menu without waiting.</summary>
     public void OnContinueButtonClick() => Continue().Forget();
 
-    protected override async Task OnCreation() => _data = await Managers.ResolveAsync<MData>();
+    protected override async Task OnCreation()
+    {
+        _data = await Managers.ResolveAsync<MData>();
+        _game = await Managers.ResolveAsync<MGame>();
+    }
+
+    protected override void OnHideBegin() => EndCoins();
 
     protected override void OnShowBegin()
     {
@@ -55,6 +62,7 @@ public sealed class UIWRoundEnd : UIWindow
         }
 
         SceneObject.GetComponentInChildren<UIViewTransition>(includeInactive: false)?.Show();
+        BeginCoins(_victory ? _game?.RoundCoins ?? 0 : 0);
     }
 
     private static async Task Continue() => await Operations.Run<OpenMainMenuOperation>();

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Corvale.Quenchway.Tests.App;
 
 /// <summary>The executable's command line run in-process: what it prints and the codes it exits with.</summary>
+[Collection(WindowTest.Collection)]
 public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quenchway-cli-").FullName;
@@ -55,6 +56,7 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     [InlineData("--level", "Level99.json", "there is no level 'Level99.json' in the level list")]
     [InlineData("--level", "", "--level needs a level number or a level file name")]
     [InlineData("--verbose", null, "--verbose needs --dev")]
+    [InlineData("--windowed", "--fullscreen", "cannot both be given")]
     public void BadOption_IsAUsageError_WithOneLine_AndCreatesNothing(string option, string? value, string expected)
     {
         string[] args = value is null ? ["--headless", option] : ["--headless", "--data-dir", _folder, option, value.Contains('/') || value == "." ? Path.Combine(_folder, value) : value];
@@ -160,6 +162,17 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
         Assert.StartsWith("quenchway: ", last, StringComparison.Ordinal);
         Assert.Contains(expected, last, StringComparison.Ordinal);
         Assert.Contains($"content/{file}:", last, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnUnknownUiTemplate_FailsTheCheck_NamingTheFile()
+    {
+        var content = ContentCopy.WithEdit(_folder, "config/UIConfig.json", "\"UIWRoundEnd\"", "\"UIWNowhere\"");
+
+        var (code, _, error) = Run("check", content);
+
+        Assert.Equal(1, code);
+        Assert.Contains("config/UIConfig.json: [UIConfig]: UIWNowhere is not a registered UI template.", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 namespace Corvale.Quenchway.Tests.App;
 
 /// <summary>Real clicks sent to the real window through the display (needs a display and xdotool; skips itself without).</summary>
+[Collection(WindowTest.Collection)]
 public sealed class QuickClickWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
@@ -28,6 +29,8 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
         WindowTest.RequireDisplay();
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
         {
+            // .ci/run installs xdotool, so on CI its absence is a fault of the set-up, not a reason to skip.
+            Assert.False(WindowTest.OnCi && OperatingSystem.IsLinux(), "CI is set but xdotool is missing (.ci/run installs it)");
             output.WriteLine("skipped: needs an X display and xdotool");
             return;
         }

@@ -60,6 +60,7 @@ public sealed class ReproducibleRunTests : IDisposable
         copy.Remove("allocatedBytes");
         copy.Remove("gcCollections");
         copy.Remove("running");
+        copy.Remove("firstRoundRunning");
         return copy.ToJsonString();
     }
 }

@@ -244,7 +244,9 @@ public sealed class PlayerMovementTests
         world.Seconds(1);
         Assert.Equal(0f, player.PeePercent.Value);
         Assert.True(player.IsMoving.Value);
-        Assert.Contains(world.Engine.World.FindAll<Stoneleaf.Platform.Rendering.TextMesh>(), t => t.Text == "-30%");
+        var number = Assert.Single(world.Engine.World.FindAll<Stoneleaf.Platform.Rendering.TextMesh>(), t => t.Text == "-30%");
+        var meterTop = player.CanvasT!.Position.Y + CharacterTemplates.MeterHalfHeight;
+        Assert.True(number.Transform.Position.Y - (number.FontSize / 2f) >= meterTop, "the hit number starts over the need meter");
 
         world.Seconds(1);
         Assert.True(player.Transform.Position.Z > 6.5f);

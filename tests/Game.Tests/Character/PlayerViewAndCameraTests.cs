@@ -1,3 +1,4 @@
+using Corvale.Quenchway.Content.Character;
 using System.Numerics;
 using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Configs;
@@ -55,6 +56,33 @@ public sealed class PlayerViewAndCameraTests
 
         Assert.Equal(Enumerable.Range(1, shipped.lvlsDesireToPee.Length), seen);
         Assert.Contains(4, seen);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(-4f)]
+    public void TheNeedMeter_StaysWholeInsideTheView_WhereverTheRunnerIs(float x)
+    {
+        using var world = new CharacterWorld(new CoreConfig
+        {
+            lvlsDesireToPee = [0, 40, 70], camFollowHeight = 6.5f, camFollowDistance = -7.5f, camFollowDamping = 100f, camFollowRotDamping = 100f,
+        });
+        var player = world.StartRound();
+        world.Seconds(0.5);
+        var camera = world.Camera.MainCamera!;
+
+        player.Transform.Position = player.Transform.Position with { X = x };
+        world.Frames(2);
+
+        var meter = player.CanvasT!;
+        var right = camera.Transform.Right * CharacterTemplates.MeterHalfWidth;
+        var edges = new[] { camera.WorldToViewportPoint(meter.Position - right).X, camera.WorldToViewportPoint(meter.Position + right).X };
+        Assert.True(edges.All(e => e is >= 0f and <= 1f), $"edges {edges[0]} {edges[1]} camera {camera.Transform.Position} {camera.Transform.Forward} meter {meter.Position} w {camera.PixelWidth}x{camera.PixelHeight}");
+        if (x == 0f)
+        {
+            Assert.Equal(player.Transform.Position.X, meter.Position.X, 3);
+        }
     }
 
     [Theory]

@@ -11,9 +11,9 @@ namespace Corvale.Quenchway.Tests.Level;
 /// <summary>What a built level holds past its path: the finish run-out's road and the water under it all.</summary>
 public sealed class LevelBuildTests : IDisposable
 {
-    // The road ends turned 50 degrees, 4 wide, so the run-out is neither on an axis nor at the level's width.
-    // Three pads of 2.5 and the run-out's extra stretch of 8 make it 15.5 long.
-    private const string Json = "{ \"road\": [{ \"straight\": 30, \"rise\": -3 }, { \"turn\": 50, \"radius\": 12, \"width\": 4, \"rise\": 5 }], \"finish\": { \"pads\": [1, 2, 3], \"padLength\": 2.5 } }";
+    // Far from the origin, heading 45 degrees; the road ends turned 50 degrees more, 4 wide, so the run-out is neither on
+    // an axis nor at the level's width. Three pads of 2.5 and the run-out's extra stretch of 8 make it 15.5 long.
+    private const string Json = "{ \"start\": { \"x\": 400, \"y\": 0, \"z\": -250 }, \"heading\": 45, \"road\": [{ \"straight\": 80, \"rise\": -3 }, { \"turn\": 50, \"radius\": 12, \"width\": 4, \"rise\": 5 }], \"finish\": { \"pads\": [1, 2, 3], \"padLength\": 2.5 } }";
     private const float RunOut = 15.5f;
     private const float EndWidth = 4f;
 
@@ -71,6 +71,8 @@ public sealed class LevelBuildTests : IDisposable
         Assert.Equal(0f, world.Min(v => Vector3.Dot(v, Forward)), 0.05f);
         Assert.Equal(EndWidth / 2, world.Max(v => Vector3.Dot(v, Right)), 0.05f);
         Assert.Equal(-EndWidth / 2, world.Min(v => Vector3.Dot(v, Right)), 0.05f);
+        var materials = finish.SceneObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.SharedMaterial).ToHashSet();
+        Assert.Superset(new HashSet<Material?> { LevelBuilder.Materials.RoadTop, LevelBuilder.Materials.RoadSide, LevelBuilder.Materials.RoadLine }, materials);
     }
 
     [Fact]
@@ -91,7 +93,7 @@ public sealed class LevelBuildTests : IDisposable
             road.Min(p => p.X) - corners.Min(c => c.X), corners.Max(c => c.X) - road.Max(p => p.X),
             road.Min(p => p.Z) - corners.Min(c => c.Z), corners.Max(c => c.Z) - road.Max(p => p.Z),
         };
-        Assert.All(margins, m => Assert.InRange(m, 20f, 1000f));
+        Assert.All(margins, m => Assert.InRange(m, 100f, 400f));
         Assert.Equal(margins[0], margins[1], 0.1f);
         Assert.Equal(margins[2], margins[3], 0.1f);
     }

@@ -30,9 +30,9 @@ public sealed class LevelLayoutTests
     [Fact]
     public void TheHeadingOutOfAPointsSegment_IsTheDirectionOfItsLastStep()
     {
-        // First segment: two points, leaving along (6, 0, 8) / 10; a straight of 10 then carries on that way.
+        // First segment: three points, the last step along (6, 0, 8) / 10; a straight of 10 then carries on that way.
         var first = Build(0f,
-            new RoadSegment { Points = [Vector3.Zero, new Vector3(6, 0, 8)] },
+            new RoadSegment { Points = [Vector3.Zero, new Vector3(0, 0, 10), new Vector3(6, 0, 18)] },
             new RoadSegment { Straight = 10 });
         // A later segment of one point: its step starts where the road so far ends, (0, 0, 10).
         var later = Build(0f,
@@ -40,7 +40,14 @@ public sealed class LevelLayoutTests
             new RoadSegment { Points = [new Vector3(6, 0, 18)] },
             new RoadSegment { Straight = 5 });
 
-        AssertNear(new Vector3(12, 0, 16), first.PointAt(first.Length));
+        // A last step along an axis: due +X.
+        var sideways = Build(0f,
+            new RoadSegment { Straight = 10 },
+            new RoadSegment { Points = [new Vector3(8, 0, 10)] },
+            new RoadSegment { Straight = 5 });
+
+        AssertNear(new Vector3(12, 0, 26), first.PointAt(first.Length));
+        AssertNear(new Vector3(13, 0, 10), sideways.PointAt(sideways.Length));
         AssertNear(new Vector3(0.6f, 0, 0.8f), first.ForwardAt(first.Length));
         AssertNear(new Vector3(9, 0, 22), later.PointAt(later.Length));
         AssertNear(new Vector3(0.6f, 0, 0.8f), later.ForwardAt(later.Length));
@@ -89,6 +96,27 @@ public sealed class LevelLayoutTests
         Assert.All(blend, w => Assert.InRange(w, MathF.Min(before, after) + 0.05f, MathF.Max(before, after) - 0.05f));
         Assert.Equal(blend[1] - blend[0], blend[2] - blend[1], 1e-3f);
         Assert.Equal(MathF.Sign(after - before), MathF.Sign(blend[2] - blend[0]));
+    }
+
+    [Fact]
+    public void EachPiece_KeepsItsOwnWidth_PastTheBlend()
+    {
+        var layout = Build(0f, new RoadSegment { Straight = 20, Width = 6 }, new RoadSegment { Straight = 20, Width = 3 }, new RoadSegment { Straight = 20, Width = 5 });
+
+        Assert.Equal([6f, 3f, 5f], new[] { 10f, 30f, 50f }.Select(layout.WidthAt));
+    }
+
+    [Fact]
+    public void ARise_IsEasedInAndOut()
+    {
+        var layout = Build(0f, new RoadSegment { Straight = 16, Rise = 4 });
+        var points = layout.Pieces[0].Points;
+        var inner = points.Where(p => p.Z is > 0.01f and < 15.99f).ToArray();
+
+        Assert.True(inner.Length >= 3, $"a straight of 16 has only {inner.Length} inner points");
+        AssertNear(new Vector3(0, 4, 16), points[^1]);
+        // Below the plain ramp over the first half (a gentle start), above it over the second (a gentle end).
+        Assert.All(inner, p => Assert.True(p.Z < 8f ? p.Y < p.Z / 4f : p.Z > 8f ? p.Y > p.Z / 4f : MathF.Abs(p.Y - 2f) < 1e-4f, $"{p}"));
     }
 
     public static TheoryData<RoadSegment[], bool> Repeats => new()

@@ -35,6 +35,12 @@ public sealed class LevelRulesTests
         { $"{{ \"road\": [{{ \"straight\": 20 }}, {{ \"turn\": 45, \"radius\": -3 }}], {Finish} }}", "road[1].radius: " },
         { $"{{ \"road\": [{{ \"straight\": 20 }}, {{ \"points\": [] }}], {Finish} }}", "road[1].points: " },
         { $"{{ \"width\": 0.99, {Road}, {Finish} }}", "width: " },
+        { $"{{ \"road\": [{{ \"points\": [{{ \"x\": 1, \"y\": 0, \"z\": 2 }}, {{ \"x\": 1, \"y\": 0, \"z\": 2 }}] }}], {Finish} }}", "road: expected at least two different path points" },
+        { $"{{ \"road\": [{{ \"straight\": 20 }}, {{ \"points\": [{{ \"x\": 0, \"y\": 0, \"z\": 20 }}] }}], {Finish} }}", "road: expected at least two different path points" },
+        { $"{{ \"road\": [null], {Finish} }}", "road[0]: " },
+        { $"{{ {Road}, {Finish}, \"drinks\": [null] }}", "drinks[0]: " },
+        { $"{{ {Road}, {Finish}, \"drinks\": [{{ \"at\": 10, \"template\": \"Soda\" }}] }}", "drinks[0]: expected a percentage" },
+        { $"{{ {Road}, {Finish}, \"gates\": [null] }}", "gates[0]: " },
         // The finish.
         { $"{{ {Road}, \"finish\": {{ \"pads\": [] }} }}", "finish: expected at least one finish pad" },
         { $"{{ {Road}, \"finish\": {{ }} }}", "finish: expected at least one finish pad" },
@@ -84,6 +90,10 @@ public sealed class LevelRulesTests
     [InlineData("{ \"turn\": 0 }", "road[0].turn")]
     [InlineData("{ \"straight\": -5 }", "road[0].straight")]
     [InlineData("{ \"points\": [{ \"x\": 0, \"y\": 0, \"z\": 0 }] }", "road[0].points")]
+    [InlineData("{ \"turn\": 45, \"radius\": 0 }", "road[0].radius")]
+    [InlineData("{ \"straight\": 5, \"width\": 0.5 }", "road[0].width")]
+    [InlineData("{ \"straight\": 5, \"turn\": 5 }", "road[0]")]
+    [InlineData("{ }", "road[0]")]
     public void ABadSegmentBeforeAGoodOne_IsTheOnlyProblem_TheRoadIsNotLaidOut(string bad, string field)
     {
         using var engine = new Engine();

@@ -194,7 +194,7 @@ public sealed class MWorldTests
         var emojis = rig.Pool.Spawned.ToArray();
         Assert.Equal(3, emojis.Length);
         Assert.Equal([-1.5f, 0f, 1.5f], emojis.Select(e => e.Transform.Position.X));
-        Assert.All(emojis, e => Assert.Equal(5f, e.Transform.Position.Y, 0.01f));
+        Assert.All(emojis, e => Assert.Equal(MWorld.EmojiHeight, e.Transform.Position.Y, 0.01f));
         Assert.All(emojis, e => Assert.Equal(sprite, e.GetComponent<SpriteRenderer>()!.Sprite!.Name));
         Assert.All(emojis, e => Assert.Equal(Vector3.Zero, e.Transform.LocalScale));
 
@@ -204,7 +204,7 @@ public sealed class MWorldTests
 
         rig.Seconds(0.25f * duration);
         Assert.Empty(rig.Pool.Spawned);
-        Assert.All(emojis, e => Assert.Equal(8f, e.Transform.Position.Y, 0.01f));
+        Assert.All(emojis, e => Assert.Equal(MWorld.EmojiHeight + MWorld.EmojiRise, e.Transform.Position.Y, 0.01f));
     }
 
     [Fact]

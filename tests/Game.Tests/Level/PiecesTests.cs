@@ -136,6 +136,39 @@ public sealed class PiecesTests
     }
 
     [Fact]
+    public void AToilet_IsEnteredAtTheSamePlace_WhileItStillGrowsIn()
+    {
+        float EnteredAt(float grownFor)
+        {
+            using var rig = new WorldRig();
+            var level = rig.Load();
+            var toilet = ToiletTemplates.Find(ToiletTemplates.Toilet).Instantiate<Toilet>(new Vector3(0, 0, 10), Quaternion.Identity, level.Transform);
+            toilet.percent = 25;
+            // Close enough to arrive while the stall is still small.
+            var player = rig.AddPlayer(new Vector3(0, 0.5f, 8f));
+            if (grownFor > 0f)
+            {
+                rig.Seconds(grownFor);
+            }
+
+            var at = float.NaN;
+            using var _ = player.ToiletTriggered.Subscribe(_ => at = player.Transform.Position.Z);
+            for (var z = 8f; z <= 10f && float.IsNaN(at); z += 0.05f)
+            {
+                player.Transform.Position = new Vector3(0, 0.5f, z);
+                rig.Frames(1);
+            }
+
+            return at;
+        }
+
+        var grown = EnteredAt(1f);
+        Assert.False(float.IsNaN(grown));
+        Assert.Equal(grown, EnteredAt(0f), 0.001f);
+        Assert.Equal(grown, EnteredAt(0.2f), 0.001f);
+    }
+
+    [Fact]
     public void AToilet_GrowsIn_ReactsToTheFirstEntryOnly_KeepsItsDoorOpen_AndShrinksAwayWhenVacated()
     {
         using var rig = new WorldRig();
@@ -225,6 +258,32 @@ public sealed class PiecesTests
             using var _ = player.FinishZoneTriggered.Subscribe(reports.Add);
             rig.MoveTo(player.SceneObject, new Vector3(0, 0.5f, 29));
             Assert.Equal([1, 2, 3, 4, 5], reports);
+        }
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(1.3f)]
+    [InlineData(0.5f)]
+    public void TheFinishPadLabels_LieFlatWithinTheirPads_SoTheyNeverOverlap(float padLength)
+    {
+        using var rig = new WorldRig();
+        var level = rig.Load();
+        new ObjectTemplate("Finish", o => FinishTemplates.AddPads(o, new FinishPlacement { Pads = [.. Enumerable.Range(1, 10)], PadLength = padLength }, 6f))
+            .Instantiate(level.Transform);
+
+        var labels = level.GetComponentsInChildren<FinishPad>().Select(p => p.MultiplierText!).ToArray();
+        Assert.Equal(10, labels.Length);
+        var spans = labels.Select(l => (From: l.Transform.Position.Z - (l.FontSize / 2f), To: l.Transform.Position.Z + (l.FontSize / 2f))).ToArray();
+        for (var i = 0; i < labels.Length; i++)
+        {
+            Assert.False(labels[i].Billboard);
+            Assert.True(Vector3.Distance(Vector3.UnitY, labels[i].Transform.Forward) < 1e-3f || Vector3.Distance(-Vector3.UnitY, labels[i].Transform.Forward) < 1e-3f, "flat on the pad");
+            Assert.InRange(labels[i].FontSize, 0.01f, padLength);
+            if (i > 0)
+            {
+                Assert.True(spans[i].From >= spans[i - 1].To, $"x{i} and x{i + 1} overlap");
+            }
         }
     }
 

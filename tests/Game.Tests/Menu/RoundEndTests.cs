@@ -64,6 +64,65 @@ public sealed class RoundEndTests : IDisposable
         Assert.True(_game.Manager<MWorld>().LevelLoaded.Value);
     }
 
+    [Fact]
+    public void AWin_CountsItsCoinsUp_AndTheyFlyToTheCounter_WhichTicksAsEachLands()
+    {
+        var window = Ready();
+        var data = _game.Manager<MData>();
+        var money = _game.Entity<UIPMoneyIndicator>();
+        data.Money.Value = 100;
+
+        // The round's end credits the store at once; the window holds the coins back and lets them land.
+        data.Money.Value += 80;
+        _game.Manager<MGame>().RoundCoins = 80;
+        Open(window, victory: true);
+        var coinsText = GameScope.Find(window, "CoinsText").GetComponent<Label>()!;
+        var moneyText = money._currentMoneyText!;
+        Assert.Equal("+0", coinsText.Text);
+        Assert.Equal("100", moneyText.Text);
+
+        var shown = new List<int>();
+        var counted = new List<int>();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            _game.Frames(1);
+            counted.Add(int.Parse(coinsText.Text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture));
+            shown.Add(int.Parse(moneyText.Text, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(180 - money.Held, shown[^1]);
+        }
+
+        Assert.Equal(counted.Order(), counted);
+        Assert.True(counted.Distinct().Count() > 10, "the count jumped: " + string.Join(" ", counted.Distinct()));
+        Assert.Equal(shown.Order(), shown);
+        Assert.True(shown.Distinct().Count() >= 8, "the counter did not tick per coin: " + string.Join(" ", shown.Distinct()));
+        Assert.Equal(80, counted[^1]);
+        Assert.Equal(180, shown[^1]);
+        Assert.False(window.Celebrating);
+        Assert.Equal(180, data.Money.Value);
+    }
+
+    [Theory]
+    [InlineData(true, 80)]
+    [InlineData(false, 0)]
+    public void LeavingWhileCoinsCount_OrALoss_ShowsTheWholeBalanceAtOnce(bool pressContinue, int coins)
+    {
+        var window = Ready();
+        var data = _game.Manager<MData>();
+        data.Money.Value = 30 + coins;
+        _game.Manager<MGame>().RoundCoins = coins;
+
+        Open(window, victory: coins > 0);
+        _game.Seconds(0.7);
+        if (pressContinue)
+        {
+            _game.Tap(window, RoundEndTemplate.ContinueButtonName);
+            Assert.True(_game.RunUntil(() => !window.IsActiveAndEnabled, 120));
+        }
+
+        Assert.Equal((30 + coins).ToString(System.Globalization.CultureInfo.InvariantCulture), _game.Entity<UIPMoneyIndicator>()._currentMoneyText!.Text);
+        Assert.Equal(0, _game.Entity<UIPMoneyIndicator>().Held);
+    }
+
     private UIWRoundEnd Ready()
     {
         Assert.True(_game.RunUntil(() => UIM.ResolveUIEntity<UIWRoundEnd>() is not null && AppCore.AppCore.AppInitialized.Value));

@@ -141,6 +141,11 @@ public sealed class AutoplayEndToEndTests
         }
 
         Assert.True(config.ForceSpecificScheme || schemes.Distinct().Count() > 1, "the scheme never changed: " + string.Join(", ", schemes));
+
+        // Rounds on levels not played before allocate nothing while the character runs either.
+        var running = Assert.IsType<JsonObject>(report.Get(RoundRecorder.RunningSection));
+        Assert.True((long)running["frames"]! > 2000, running.ToJsonString());
+        Assert.Equal(0, (long)running["allocatingFrames"]!);
     }
 
     [Fact]
@@ -168,14 +173,12 @@ public sealed class AutoplayEndToEndTests
         Assert.Equal(0, bytes);
     }
 
-    private const long MaxRoundBytes = 1024;
-
     [Fact]
     public void RunningFrames_OfAWholeRoundAfterAWarmUpRound_BuildNothing()
     {
-        // The first level twice: the second round's drinks, gate passes and toilet visits reuse what the first one built
-        // (a toilet built afresh is ~97 KB). What is left (~680 B in four frames): a little at the first touch and in one
-        // pointer event, the visit's three emoji facing subscriptions and the finish run-out's subscription.
+        // The first level twice: the second round's drinks, gate passes, toilet visits and finish reuse what the first
+        // one built or what the level's load warmed (toilets, hit numbers and their labels, emojis, tweens, physics
+        // cells). Counted from the frame after the one the runner starts in, whose press still allocates a little (64 B).
         var frames = 0;
         var bytes = 0L;
         var last = 0L;
@@ -183,6 +186,7 @@ public sealed class AutoplayEndToEndTests
         var rounds = 0;
         var wasPlaying = false;
         var replayed = false;
+        var startedAt = -1f;
         var (report, _, _, _) = Play("best", storedLevel: 0, frames: 12000, rounds: 2, afterFrame: () =>
         {
             var now = GC.GetAllocatedBytesForCurrentThread();
@@ -196,7 +200,8 @@ public sealed class AutoplayEndToEndTests
                 replayed = true;
             }
 
-            if (rounds == 2 && playing && Managers.Resolve<MWorld>()?.Player is { IsAlive: true, Dead.Value: false } player && player.DistTravelled.Value > 0f)
+            var started = startedAt >= 0;
+            if (rounds == 2 && playing && Managers.Resolve<MWorld>()?.Player is { IsAlive: true, Dead.Value: false } player && player.DistTravelled.Value > 0f && started)
             {
                 frames++;
                 bytes += now - last;
@@ -206,6 +211,11 @@ public sealed class AutoplayEndToEndTests
                 }
             }
 
+            if (rounds == 2 && !started && Managers.Resolve<MWorld>()?.Player is { IsAlive: true } runner && runner.DistTravelled.Value > 0f)
+            {
+                startedAt = runner.DistTravelled.Value;
+            }
+
             last = GC.GetAllocatedBytesForCurrentThread();
         });
 
@@ -213,7 +223,11 @@ public sealed class AutoplayEndToEndTests
         Assert.Equal([0, 0], played.Select(r => (int)r!["level"]!));
         Assert.True((bool)played[1]!["victory"]!);
         Assert.True(frames > 1000, $"only {frames} running frames in the second round");
-        Assert.True(bytes < MaxRoundBytes, $"{bytes} B over {frames} running frames: " + string.Join(", ", allocating));
+        Assert.True(bytes == 0, $"{bytes} B over {frames} running frames: " + string.Join(", ", allocating));
+        var running = Assert.IsType<JsonObject>(report.Get(RoundRecorder.RunningSection));
+        Assert.True((long)running["frames"]! > 1000, running.ToJsonString());
+        Assert.Equal(0, (long)running["allocatedBytes"]!);
+        Assert.Equal(0, (long)running["maxFrameBytes"]!);
     }
 
     /// <summary>Plays headless rounds with the scripted player (from the shipped content, or <paramref name="content"/>).</summary>

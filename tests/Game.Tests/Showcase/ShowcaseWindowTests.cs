@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Corvale.Quenchway.Tests.Showcase;
 
 /// <summary>Draws the showcase scene in the real window (skipped without a display, failed without one on CI) and checks its screenshot.</summary>
+[Collection(WindowTest.Collection)]
 public sealed class ShowcaseWindowTests(ITestOutputHelper output)
 {
     [WindowFact]

@@ -38,6 +38,26 @@ public class TriggerTests
         Assert.Equal(0, PhysicsWorld.Of(engine).ContactCount);
     }
 
+    [Fact]
+    public void ASolidMovedIntoCellsNoColliderUsedBefore_ReusesTheListsOfEmptiedCells()
+    {
+        // A toilet placed beside the road in the middle of a round moves a non-moving collider into fresh grid cells.
+        using var engine = new Engine();
+        var stall = Box(Vector3.Zero, Vector3.One, name: "Stall");
+        Frames(engine, 2);
+        stall.Transform.Position = new Vector3(500, 0, 0);
+        Frames(engine, 2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i < 12; i++)
+        {
+            stall.Transform.Position = new Vector3(500 * i, 0, 0);
+            Frames(engine, 1);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.03f)]

@@ -38,6 +38,37 @@ public class InstancePoolTests
     }
 
     [Fact]
+    public void Warm_BuildsUpToTheCountFree_AndLaterSpawnsBuildNothing()
+    {
+        using var engine = new Engine();
+        var builds = 0;
+        var template = new ObjectTemplate("toilet", o =>
+        {
+            builds++;
+            o.AddComponent<EnableCounter>();
+        });
+        var pool = new SceneObject("pool").AddComponent<InstancePool>();
+
+        pool.Warm(template, 2);
+        pool.Warm(template, 2);
+        Assert.Equal(2, builds);
+        Assert.Equal(2, pool.FreeCount(template));
+        Assert.Empty(pool.Spawned);
+
+        var first = pool.Spawn(template, new Vector3(1, 0, 0), Quaternion.Identity);
+        var second = pool.Spawn(template, new Vector3(2, 0, 0), Quaternion.Identity);
+        Assert.Equal(2, builds);
+        Assert.NotSame(first, second);
+        Assert.True(first.ActiveInHierarchy && second.ActiveInHierarchy);
+
+        // One spawned, one free: warming to two again builds only the missing one.
+        pool.Despawn(second);
+        pool.Warm(template, 2);
+        Assert.Equal(3, builds);
+        Assert.Equal(2, pool.FreeCount(template));
+    }
+
+    [Fact]
     public void InstancesAreKeptPerTemplate()
     {
         using var engine = new Engine();

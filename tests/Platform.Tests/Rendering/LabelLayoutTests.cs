@@ -1,0 +1,100 @@
+using System.Numerics;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Rendering;
+
+namespace Stoneleaf.Platform.Tests.Rendering;
+
+public sealed class LabelLayoutTests
+{
+    [Fact]
+    public void ALabelPastAnEdge_MovesInJustEnough_AndItsGroupMovesWithIt()
+    {
+        using var engine = new Engine();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var group = new SceneObject("Gates").Transform;
+        var halfWidth = 1f;
+        var edge = Edge(camera, 10f);
+        var clipped = Label("Left", group, new Vector3(-edge, 0f, 10f));
+        var partner = Label("Right", group, new Vector3(-edge + 2.5f, 0f, 10f));
+        var alone = Label("Alone", null, new Vector3(edge, 0f, 10f));
+        var centred = Label("Centred", null, new Vector3(0f, 0f, 10f));
+        var behind = Label("Behind", null, new Vector3(-edge, 0f, -10f));
+        var unmarked = Label("Unmarked", null, new Vector3(-edge, 0f, 10f));
+        unmarked.KeepInsideView = false;
+        TextMesh[] labels = [clipped, partner, alone, centred, behind, unmarked];
+        var offsets = new Vector3[labels.Length];
+
+        LabelLayout.Offsets(camera, labels, _ => halfWidth, offsets);
+
+        var inside = camera.WorldToViewportPoint(clipped.Transform.Position + offsets[0] - (camera.Transform.Right * halfWidth));
+        Assert.Equal(LabelLayout.EdgeMargin, inside.X, 3);
+        Assert.Equal(offsets[0], offsets[1]);
+        var right = camera.WorldToViewportPoint(alone.Transform.Position + offsets[2] + (camera.Transform.Right * halfWidth));
+        Assert.Equal(1f - LabelLayout.EdgeMargin, right.X, 3);
+        Assert.Equal(Vector3.Zero, offsets[3]);
+        Assert.Equal(Vector3.Zero, offsets[4]);
+        Assert.Equal(Vector3.Zero, offsets[5]);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void ALabelWithNoUsableWidth_StaysWhereItIs(float halfWidth)
+    {
+        using var engine = new Engine();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+
+        Assert.Equal(Vector3.Zero, LabelLayout.Inward(camera, new Vector3(-Edge(camera, 10f), 0f, 10f), halfWidth));
+    }
+
+    [Fact]
+    public void ALabelWiderThanTheView_IsCentred()
+    {
+        using var engine = new Engine();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var position = new Vector3(3f, 0f, 5f);
+
+        var offset = LabelLayout.Inward(camera, position, 50f);
+
+        Assert.Equal(0.5f, camera.WorldToViewportPoint(position + offset).X, 3);
+    }
+
+    [Theory]
+    [InlineData(0.95f, 0f)]
+    [InlineData(0.86f, 0f)]
+    [InlineData(0.835f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    public void ALabelKeptClearOfTheTop_FadesOutWithinThatBand(float viewportY, float shown)
+    {
+        using var engine = new Engine();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var position = camera.ViewportToWorldPoint(new Vector3(0.5f, viewportY, 20f));
+        var label = Label("Finish", null, position);
+        Assert.Equal(1f, LabelLayout.TopClearance(camera, label, position, 0f));
+
+        label.KeepClearOfTop = 0.15f;
+
+        Assert.Equal(shown, LabelLayout.TopClearance(camera, label, position, 0f), 2);
+        Assert.True(LabelLayout.TopClearance(camera, label, position, 1f) <= shown, "the label's top edge counts, not its centre");
+    }
+
+    // The world x of the view's left edge, as a positive number, at depth z straight ahead.
+    private static float Edge(Camera camera, float z) => MathF.Abs(camera.ViewportToWorldPoint(new Vector3(0f, 0.5f, z)).X);
+
+    private static TextMesh Label(string name, Transform? parent, Vector3 position)
+    {
+        var o = new SceneObject(name);
+        if (parent is not null)
+        {
+            o.Transform.SetParent(parent, keepWorldPose: false);
+        }
+
+        o.Transform.Position = position;
+        var label = o.AddComponent<TextMesh>();
+        label.Text = "-30%";
+        label.KeepInsideView = true;
+        return label;
+    }
+}
