@@ -130,7 +130,8 @@ internal static class GameRunner
             var code = 0;
             if (options.Headless)
             {
-                var host = new HeadlessHost(engine) { ShouldStop = () => failure.HasFailed };
+                var rounds = options.Rounds;
+                var host = new HeadlessHost(engine) { ShouldStop = () => failure.HasFailed || (rounds is { } n && RoundsEnded(report) >= n) };
                 if (replay is not null)
                 {
                     host.FrameTimes = () => replay.NextFrameTime(engine.Time.FrameCount + 1);
@@ -190,6 +191,9 @@ internal static class GameRunner
             }
         }
     }
+
+    private static int RoundsEnded(RunReport report) =>
+        report.Get(Corvale.Quenchway.Autoplay.RoundRecorder.Section) is System.Text.Json.Nodes.JsonArray rounds ? rounds.Count : 0;
 
     /// <summary>A problem with where <paramref name="file"/> would be written, or null; folders are never created.</summary>
     public static string? CheckOutputFile(string option, string file)
