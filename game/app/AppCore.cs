@@ -108,7 +108,7 @@ public class AppCore : MBWithLog
             var line = StartFailedPrefix + LogText.Describe(e);
             LogError(line);
             EngineLog.Info(e.ToString());
-            RunFailure.For(engine).Report(line);
+            RunFailure.For(engine).ReportUnlessExplained(line);
         }
     }
 

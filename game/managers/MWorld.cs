@@ -73,7 +73,7 @@ public sealed partial class MWorld : Manager<MWorld>
             // Whoever awaits the load (a fade, the menu) would wait for ever: the run fails and says why instead.
             var line = LevelNotBuiltPrefix + Stoneleaf.Platform.Diagnostics.LogText.Describe(e);
             LogError(line);
-            Stoneleaf.Platform.Diagnostics.RunFailure.For(Engine.Current).Report(line);
+            Stoneleaf.Platform.Diagnostics.RunFailure.For(Engine.Current).ReportUnlessExplained(line);
             throw;
         }
 

@@ -37,6 +37,16 @@ public sealed class RunFailure
         return failure;
     }
 
+    /// <summary>Adds <paramref name="consequence"/> only when nothing explains the failure yet (a level that cannot be
+    /// built because its file is broken is told by the file's own lines).</summary>
+    public void ReportUnlessExplained(string consequence)
+    {
+        if (!HasFailed)
+        {
+            Report(consequence);
+        }
+    }
+
     /// <summary>Adds a problem (a line already logged); the same line twice is kept once.</summary>
     public void Report(string problem)
     {

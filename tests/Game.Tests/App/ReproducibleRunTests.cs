@@ -30,8 +30,8 @@ public sealed class ReproducibleRunTests : IDisposable
     public void AnotherSeed_ChangesOnlyWhatIsDrawn_AndARunWithoutASeedReportsTheOneItDrew()
     {
         // The best policy draws nothing: the drinks' spin and the animations differ, the rounds do not.
-        var one = Run("--autoplay", "best", "--level", "4", "--seed", "1", "--frames", "2600");
-        var two = Run("--autoplay", "best", "--level", "4", "--seed", "2", "--frames", "2600");
+        var one = Run("--autoplay", "best", "--level", "4", "--seed", "1", "--frames", "3200");
+        var two = Run("--autoplay", "best", "--level", "4", "--seed", "2", "--frames", "3200");
         Assert.Equal(one["rounds"]!.ToJsonString(), two["rounds"]!.ToJsonString());
 
         var drawn = Run("--autoplay", "random", "--frames", "2600");

@@ -49,6 +49,8 @@ public sealed class RunProblemScreenTests : IDisposable
         Assert.Contains(expected, screen.Problems!.Text, StringComparison.Ordinal);
         Assert.StartsWith("content/" + file + ":", RunFailure.For(engine).Summary, StringComparison.Ordinal);
         Assert.Contains(expected, RunFailure.For(engine).Summary, StringComparison.Ordinal);
+        // Only the cause: what it led to (the level not built, the start-up ended) is in the log, not on the screen.
+        Assert.Single(RunFailure.For(engine).Problems);
 
         var quit = Find(screen.Screen!.Transform, RunProblemScreen.QuitButtonName)!;
         var pointer = new ScriptedPointer(engine);

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Content;
+using Corvale.Quenchway.Tests.Round;
+using Corvale.Quenchway.UI;
+using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Core.UI.Manager;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Input;
+using Stoneleaf.Platform.Raylib.Hosting;
+using Stoneleaf.Platform.Raylib.UI;
+using Stoneleaf.Platform.Storage;
+using Stoneleaf.Testing;
+using Xunit.Abstractions;
+using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
+
+namespace Corvale.Quenchway.Tests.Controls;
+
+/// <summary>Real keys sent to the real window through the display (needs a display and xdotool).</summary>
+[Collection(WindowTest.Collection)]
+public sealed class KeyboardWindowTests(ITestOutputHelper output)
+{
+    [WindowFact]
+    public void EnterPlays_TheRightArrowSteers_EscapePauses_AndEnterResumes()
+    {
+        WindowTest.RequireDisplay();
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
+        {
+            Assert.False(WindowTest.OnCi && OperatingSystem.IsLinux(), "CI is set but xdotool is missing (.ci/run installs it)");
+            output.WriteLine("skipped: needs an X display and xdotool");
+            return;
+        }
+
+        var log = new RecordingLogSink();
+        using var sink = EngineLog.AddSink(log);
+        using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = RoundFixture.ContentDirectory, Headless = false, Seed = 1 });
+        QuenchwayGame.Register(engine, new GameSetup());
+        engine.Scenes.LoadScene(MainScene.Name);
+        var typist = new Typist(engine);
+        engine.AddPhaseHandler(FramePhase.End, typist);
+
+        var code = RaylibHost.Run(engine, new RaylibHostOptions
+        {
+            MaxFrames = 1500,
+            ContentDirectory = RoundFixture.ContentDirectory,
+            OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, RoundFixture.ContentDirectory),
+            DisposeEngineOnExit = false,
+        });
+
+        Assert.Equal(0, code);
+        Assert.True(typist.Step > 0, "the menu never settled, so no key was sent");
+        Assert.True(typist.Step > 1, "Enter did not press PLAY");
+        Assert.True(typist.Steered, "holding the right arrow did not drag the virtual finger");
+        Assert.True(typist.Step > 3, "Escape did not pause the round");
+        Assert.True(typist.Step > 4, "Enter did not resume the round");
+        Assert.Empty(log.Errors);
+    }
+
+    /// <summary>Sends the keys one step at a time, each once the game has answered the one before.</summary>
+    private sealed class Typist(Engine engine) : IFramePhaseHandler
+    {
+        private double _waitUntil = -1;
+        private int _holdFrames;
+
+        public int Step { get; private set; }
+
+        public bool Steered { get; private set; }
+
+        public void RunPhase(FramePhase phase)
+        {
+            var game = Managers.Resolve<MGame>();
+            var controls = engine.World.FindFirst<DeviceControls>();
+            var window = Managers.Resolve<UIManager>()?.CurrentWindow.Value;
+            switch (Step)
+            {
+                case 0 when AppCoreBehaviour.AppInitialized.Value && window is UIWMain:
+                    if (_waitUntil < 0)
+                    {
+                        _waitUntil = engine.Time.Time + 1.5;
+                    }
+                    else if (engine.Time.Time >= _waitUntil)
+                    {
+                        // Keys go to the window under the pointer when there is no window manager to give the focus.
+                        var position = Raylib_cs.Raylib.GetWindowPosition();
+                        Xdotool("mousemove", ((int)position.X + 20).ToString(CultureInfo.InvariantCulture), ((int)position.Y + 20).ToString(CultureInfo.InvariantCulture), "key", "Return");
+                        Step = 1;
+                    }
+
+                    break;
+                case 1 when game?.State.Value == MGame.RoundState.Playing:
+                    Xdotool("keydown", "Right");
+                    Step = 2;
+                    break;
+                case 2:
+                    Steered |= DeviceInput.For(engine).FingerDown && PointerState.For(engine).IsDown;
+                    if (++_holdFrames >= 20)
+                    {
+                        Xdotool("keyup", "Right", "key", "Escape");
+                        Step = 3;
+                    }
+
+                    break;
+                case 3 when controls?.IsPaused == true:
+                    Xdotool("key", "Return");
+                    Step = 4;
+                    break;
+                case 4 when controls?.IsPaused == false:
+                    Step = 5;
+                    engine.Quit();
+                    break;
+            }
+        }
+
+        private static void Xdotool(params string[] args)
+        {
+            using var process = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false })!;
+            process.WaitForExit();
+        }
+    }
+}
