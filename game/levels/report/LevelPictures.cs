@@ -248,7 +248,7 @@ public static class LevelPictures
         for (var r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
-            stroke.StrokeWidth = 2f + (2f * (runs.Count - 1 - r));
+            stroke.StrokeWidth = 2f + (1.5f * (runs.Count - 1 - r));
             if (run.Track.Count < 6)
             {
                 continue;
@@ -401,7 +401,7 @@ public static class LevelPictures
         for (var r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
-            curve.StrokeWidth = 2f + (1.5f * (runs.Count - 1 - r));
+            curve.StrokeWidth = 2f + (1f * (runs.Count - 1 - r));
             var samples = Math.Min(run.NeedCurve.Count, run.Track.Count / 3);
             curve.Color = PolicyColor(run.Policy);
             if (samples > 0)

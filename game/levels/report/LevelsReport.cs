@@ -203,7 +203,7 @@ public static class LevelsReport
                 html.AppendLine($"<p>{E(level.File.About)}</p>");
             }
 
-            html.AppendLine($"<div class=\"pictures\"><img src=\"{E(level.MapFile)}\" alt=\"{E(level.FileName)} seen from above\"><img src=\"{E(level.ChartFile)}\" alt=\"{E(level.FileName)}: the need along the path\"></div>");
+            html.AppendLine($"<div class=\"pictures\"><a href=\"{E(level.MapFile)}\"><img src=\"{E(level.MapFile)}\" alt=\"{E(level.FileName)} seen from above\"></a><a href=\"{E(level.ChartFile)}\"><img src=\"{E(level.ChartFile)}\" alt=\"{E(level.FileName)}: the need along the path\"></a></div>");
             html.Append("<table><tr>");
             foreach (var heading in Headings)
             {
