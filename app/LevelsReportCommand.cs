@@ -162,8 +162,8 @@ internal static class LevelsReportCommand
     private static (string Program, string[] Prefix) Self()
     {
         var process = Environment.ProcessPath ?? "dotnet";
-        var assembly = typeof(LevelsReportCommand).Assembly.Location;
-        if (string.IsNullOrEmpty(assembly) || Path.GetFileNameWithoutExtension(process) == "quenchway")
+        var assembly = Path.Combine(AppContext.BaseDirectory, "quenchway.dll");
+        if (Path.GetFileNameWithoutExtension(process) == "quenchway" || !File.Exists(assembly))
         {
             return (process, []);
         }
