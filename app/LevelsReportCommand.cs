@@ -43,6 +43,13 @@ internal static class LevelsReportCommand
             return CommandLineApp.UsageError;
         }
 
+        if (LevelPictures.Unavailable() is { } missing)
+        {
+            // Player bundles leave the native drawing library out; the report is made from the repository.
+            error.WriteLine($"quenchway: levels report: {missing}; player bundles leave it out: run the report from the repository (dotnet run --project app -- levels report --out FOLDER)");
+            return GameRunner.Failed;
+        }
+
         var clock = Stopwatch.StartNew();
         LevelsReportResult result;
         try

@@ -43,6 +43,20 @@ public static class LevelPictures
         _ => SKColors.Gray,
     };
 
+    /// <summary>Why pictures cannot be drawn here (the native drawing library is missing), or null when they can.</summary>
+    public static string? Unavailable()
+    {
+        try
+        {
+            using var probe = new SKBitmap(1, 1);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            return $"the drawing library cannot be loaded ({(e.InnerException ?? e).Message})";
+        }
+    }
+
     private const float Margin = 48f;
     private const float Header = 56f;
     private const float MaxSide = 1600f;
