@@ -113,6 +113,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>The font 3D labels are drawn with (a TTF from the content's fonts folder, else Raylib's own).</summary>
     public Font Font => _font;
 
+    /// <summary>Whether labels are drawn from a distance-field font in one pass (outline in the shader).</summary>
+    internal bool SdfText => _sdfText;
+
     /// <summary>The size of the picture being drawn this frame in pixels (the letterboxed part of the window).</summary>
     public int FrameWidth => _frameWidth;
 
