@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
@@ -13,6 +12,7 @@ using Stoneleaf.Platform.Paths;
 using Stoneleaf.Platform.Physics;
 using Stoneleaf.Platform.Reactive;
 using Stoneleaf.Platform.Tweens;
+using Stoneleaf.Utilities;
 
 namespace Corvale.Quenchway.Core;
 
@@ -74,9 +74,8 @@ public sealed class PlayerControl : Behaviour
     private Func<Vector3>? _getPosition;
     private Action<Vector3>? _setPosition;
     private Action? _stayInToilet;
-    private Action? _leaveToilet;
-    private Action? _vacateToilets;
-    private ValueTaskAwaiter _toiletWait;
+    private ReusableWait? _vacateWait;
+    private ReusableWait? _toiletWait;
     private float _toiletPercent;
     private float _toiletVacateAfter;
     private TweenHandle _toiletMove;
@@ -136,8 +135,8 @@ public sealed class PlayerControl : Behaviour
         _getPosition = () => Transform.Position;
         _setPosition = p => Transform.Position = p;
         _stayInToilet = StayInToilet;
-        _leaveToilet = LeaveToilet;
-        _vacateToilets = VacateToilets;
+        _vacateWait = new ReusableWait(VacateToilets);
+        _toiletWait = new ReusableWait(LeaveToilet);
     }
 
     protected override void OnEnabled() => EnableAsync().Forget();
@@ -424,39 +423,16 @@ public sealed class PlayerControl : Behaviour
         {
             _player.IsMoving.Value = false;
             _world?.SpawnEmojies(true, Transform.Position);
+
+            // The sit ends with the stall shrinking away, so that it is gone when the runner gets up.
+            var sit = Core.durationInToilet;
+            var beforeVacate = float.IsFinite(sit) ? Math.Clamp(sit - Toilet.VacateSeconds, 0f, sit) : 0f;
+            _toiletVacateAfter = float.IsFinite(sit) ? Math.Max(0f, sit - beforeVacate) : 0f;
+            _vacateWait!.Start(SceneObject.Engine.Waits.Seconds(beforeVacate));
         }
         catch (Exception e)
         {
             EngineLog.Exception(e);
-            return;
-        }
-
-        // The sit ends with the stall shrinking away, so that it is gone when the runner gets up.
-        var sit = Core.durationInToilet;
-        var beforeVacate = float.IsFinite(sit) ? Math.Clamp(sit - Toilet.VacateSeconds, 0f, sit) : 0f;
-        _toiletVacateAfter = float.IsFinite(sit) ? Math.Max(0f, sit - beforeVacate) : 0f;
-        WaitThen(beforeVacate, _vacateToilets!);
-    }
-
-    private void WaitThen(float seconds, Action next)
-    {
-        try
-        {
-            _toiletWait = SceneObject.Engine.Waits.Seconds(seconds).GetAwaiter();
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e);
-            return;
-        }
-
-        if (_toiletWait.IsCompleted)
-        {
-            next();
-        }
-        else
-        {
-            _toiletWait.UnsafeOnCompleted(next);
         }
     }
 
@@ -465,8 +441,6 @@ public sealed class PlayerControl : Behaviour
     {
         try
         {
-            _toiletWait.GetResult();
-            _toiletWait = default;
             if (!IsAlive)
             {
                 return;
@@ -482,14 +456,13 @@ public sealed class PlayerControl : Behaviour
             {
                 _visitToilets[i].Vacate();
             }
+
+            _toiletWait!.Start(SceneObject.Engine.Waits.Seconds(_toiletVacateAfter));
         }
         catch (Exception e)
         {
             EngineLog.Exception(e);
-            return;
         }
-
-        WaitThen(_toiletVacateAfter, _leaveToilet!);
     }
 
     // Resumed by the frame scheduler's tick, so an error is logged here rather than thrown into the scheduler.
@@ -497,8 +470,6 @@ public sealed class PlayerControl : Behaviour
     {
         try
         {
-            _toiletWait.GetResult();
-            _toiletWait = default;
             if (!IsAlive)
             {
                 return;
@@ -567,7 +538,7 @@ public sealed class PlayerControl : Behaviour
         {
             _toiletMove.Kill();
             _toiletMove = default;
-            if (_toiletWait.IsCompleted)
+            if (_toiletWait is not { IsPending: true } && _vacateWait is not { IsPending: true })
             {
                 EndVisit();
             }
