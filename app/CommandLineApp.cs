@@ -39,7 +39,13 @@ internal static class CommandLineApp
         var check = new Command("check", "Check every config file, the level list and every level of a content folder; print every problem and exit non-zero on any.") { contentArgument };
         var levelsDir = new Argument<string?>("DIR") { Description = "The levels folder (default: the shipped one).", Arity = ArgumentArity.ZeroOrOne };
         var levelsCheck = new Command("check", "Check every level file of a folder and print every problem.") { levelsDir };
-        var levels = new Command("levels", "Level tools.") { levelsCheck };
+        var genSeed = WholeNumber<int>("--seed", "The seed of the first level; the next ones take the seeds after it (default 1).");
+        var genCount = WholeNumber<int>("--count", $"How many levels to write, 1 to {LevelGenerate.MaxCount} (default 10).");
+        var genDifficulty = WholeNumber<int>("--difficulty", "The difficulty of every level, 1 to 10 (default: rising from 1 to 10 across the levels).");
+        var genOut = new Option<string?>("--out") { Description = "The folder to write the levels and their proof table to (made when missing).", HelpName = "DIR" };
+        var genContent = new Option<string?>("--content") { Description = "The content folder whose core configuration the levels are proven with (default: the shipped one).", HelpName = "DIR" };
+        var levelsGenerate = new Command("generate", "Write generated levels, each proven fair by the round planner, and their proof table.") { genSeed, genCount, genDifficulty, genOut, genContent };
+        var levels = new Command("levels", "Level tools.") { levelsCheck, levelsGenerate };
         root.Subcommands.Add(check);
         root.Subcommands.Add(levels);
 
@@ -47,6 +53,7 @@ internal static class CommandLineApp
         root.SetAction(static _ => 0);
         check.SetAction(static _ => 0);
         levelsCheck.SetAction(static _ => 0);
+        levelsGenerate.SetAction(static _ => 0);
 
         var parsed = root.Parse(args);
         if (parsed.Tokens.Any(t => t.Value == "--version"))
@@ -77,6 +84,19 @@ internal static class CommandLineApp
         if (command == levelsCheck)
         {
             return LevelCheck.Run(parsed.GetValue(levelsDir), output, error);
+        }
+
+        if (command == levelsGenerate)
+        {
+            var request = new LevelGenerate.Request(parsed.GetValue(genSeed) ?? 1, parsed.GetValue(genCount) ?? 10, parsed.GetValue(genDifficulty), parsed.GetValue(genOut), parsed.GetValue(genContent));
+            if (LevelGenerate.Problem(request) is { } refused)
+            {
+                error.WriteLine($"quenchway: {refused}");
+                PrintUsage(root, error, levelsGenerate);
+                return UsageError;
+            }
+
+            return LevelGenerate.Run(request, output, error);
         }
 
         if (command == levels)

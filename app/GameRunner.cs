@@ -190,11 +190,12 @@ internal static class GameRunner
     }
 
     // The length of the level list, or null when the list cannot be read (the run then reports that itself).
+    // The number of listed levels a --level may name; null when any index may be played (generated levels follow the list).
     private static int? LevelCount(string contentDir)
     {
         var path = Path.Combine(contentDir, Corvale.Quenchway.Configs.ConfigFiles.RelativePath<Corvale.Quenchway.Configs.LevelsConfig>());
         var config = Stoneleaf.Platform.Content.ContentLoader.LoadFile<Corvale.Quenchway.Configs.LevelsConfig>(path, path, new Stoneleaf.Platform.Content.ContentErrors());
-        return config?.Levels.Count;
+        return config?.WhenAllLevelsCompletedChoose == Corvale.Quenchway.Configs.OnAllCompletedChoose.Generated ? null : config?.Levels.Count;
     }
 
     private static bool TryWriteReport(RunReport report, string file, TextWriter error)

@@ -39,6 +39,8 @@ public sealed class RoundRecorder : Behaviour
     private MWorld? _world;
     private MData? _data;
     private int _level;
+    private string? _file;
+    private int? _levelSeed;
     private string? _scheme;
     private long _startFrame;
     private float _maxNeed;
@@ -81,7 +83,7 @@ public sealed class RoundRecorder : Behaviour
     /// <param name="difficulty">The stored difficulty the round was played at.</param>
     /// <param name="needAtFinish">The need when the character reached the finish; null when it never did.</param>
     /// <param name="needCurve">The need every <see cref="NeedCurveFrames"/> frames of the round, from its first frame, to one decimal.</param>
-    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, float? needAtFinish, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates, IReadOnlyList<float> needCurve);
+    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, float? needAtFinish, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates, IReadOnlyList<float> needCurve, string? file = null, int? levelSeed = null);
 
     protected override void OnEnabled()
     {
@@ -137,6 +139,8 @@ public sealed class RoundRecorder : Behaviour
         _gates.Clear();
         _level = _data!.Level.Value;
         _difficulty = _data.Difficulty.Value;
+        _file = _world?.CurrentLevelInfo?.File;
+        _levelSeed = _world?.CurrentLevelInfo?.Seed;
 
         // The scheme is chosen while the level loads, before the round starts, and holds for the whole round.
         _scheme = Managers.Resolve<MColorSchemes>()?.CurrentColorScheme.Value.ToString();
@@ -190,7 +194,7 @@ public sealed class RoundRecorder : Behaviour
     {
         var multiplier = _world?.Player?.FinishZoneMultiplier.Value ?? 0;
         var coins = _game?.RoundCoins ?? 0;
-        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, _needAtFinish, multiplier, coins, _difficulty, [.. _gates], [.. _needCurve]);
+        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, _needAtFinish, multiplier, coins, _difficulty, [.. _gates], [.. _needCurve], _file, _levelSeed);
         _round.Clear();
         if (Engine.Current.GetService<RunReport>() is { } report)
         {
