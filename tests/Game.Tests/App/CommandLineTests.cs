@@ -50,8 +50,6 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     [Theory]
     [InlineData("--report", "missing/r.json", "the folder")]
     [InlineData("--report", ".", "is a folder")]
-    [InlineData("--level", "12", "past the level list")]
-    [InlineData("--level", "2147483647", "past the level list")]
     [InlineData("--verbose", null, "--verbose needs --dev")]
     [InlineData("--windowed", "--fullscreen", "cannot both be given")]
     public void BadOption_IsAUsageError_WithOneLine_AndCreatesNothing(string option, string? value, string expected)
@@ -63,6 +61,21 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(CommandLineApp.UsageError, code);
         Assert.Contains(expected, error.Split('\n')[0], StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(_folder, "missing")));
+    }
+
+    [Theory]
+    [InlineData("12")]
+    [InlineData("2147483647")]
+    public void ALevelPastTheList_IsAUsageError_UnlessLevelsAreGeneratedPastIt(string level)
+    {
+        var looped = ContentCopy.WithEdit(_folder, "config/LevelsConfig.json", "\"Generated\",", "\"LoopInterval\",");
+
+        var refused = Run("--headless", "--content", looped, "--data-dir", Path.Combine(_folder, "a"), "--level", level);
+        var generated = Run("--headless", "--frames", "2", "--data-dir", Path.Combine(_folder, "b"), "--level", level);
+
+        Assert.Equal(CommandLineApp.UsageError, refused.Code);
+        Assert.Contains("past the level list", refused.Err.Split('\n')[0], StringComparison.Ordinal);
+        Assert.Equal(0, generated.Code);
     }
 
     [Fact]
