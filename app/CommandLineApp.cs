@@ -18,10 +18,11 @@ internal static class CommandLineApp
         var dev = new Option<bool>("--dev") { Description = "A development run: info lines in the log too (warnings and errors are always logged)." };
         var verbose = new Option<bool>("--verbose") { Description = "With --dev: show the graphics library's own info lines too." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to FILE (with --at-frame).", HelpName = "FILE" };
+        var rounds = WholeNumber<int>("--rounds", "With --headless: stop as soon as N rounds have ended (within --frames).");
         var atFrame = WholeNumber<long>("--at-frame", "The frame the screenshot is taken at (default 60).");
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE.", HelpName = "FILE" };
         var scene = new Option<string?>("--scene") { Description = "Start a named scene instead of the game (for example: showcase).", HelpName = "NAME" };
-        var level = WholeNumber<int>("--level", "Set the stored level to N (zero-based) before start-up.");
+        var level = new Option<string?>("--level") { Description = "Start at the level N (its zero-based place in the level list) or the level file NAME (for example Level07.json).", HelpName = "N|NAME" };
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the scripted player play: left, right, best, random, greedy or safe.", HelpName = "POLICY" };
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window, whatever the last run left (the window keeps its size and place between runs)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen, whatever the last run left (F11 switches)." };
@@ -32,7 +33,7 @@ internal static class CommandLineApp
 
         var root = new RootCommand("Quenchway: steer the runner through drinks and gates to the finish.")
         {
-            headless, frames, dataDir, content, dev, verbose, screenshot, atFrame, report, scene, level, autoplay, seed, record, replay, windowed, fullscreen, noVsync,
+            headless, frames, rounds, dataDir, content, dev, verbose, screenshot, atFrame, report, scene, level, autoplay, seed, record, replay, windowed, fullscreen, noVsync,
         };
 
         var contentArgument = new Argument<string?>("CONTENT-DIR") { Description = "The content folder (default: the shipped one).", Arity = ArgumentArity.ZeroOrOne };
@@ -45,7 +46,11 @@ internal static class CommandLineApp
         var genOut = new Option<string?>("--out") { Description = "The folder to write the levels and their proof table to (made when missing).", HelpName = "DIR" };
         var genContent = new Option<string?>("--content") { Description = "The content folder whose core configuration the levels are proven with (default: the shipped one).", HelpName = "DIR" };
         var levelsGenerate = new Command("generate", "Write generated levels, each proven fair by the round planner, and their proof table.") { genSeed, genCount, genDifficulty, genOut, genContent };
-        var levels = new Command("levels", "Level tools.") { levelsCheck, levelsGenerate };
+        var reportContent = new Argument<string?>("CONTENT-DIR") { Description = "The content folder whose listed levels are reported (default: the shipped one).", Arity = ArgumentArity.ZeroOrOne };
+        var reportOut = new Option<string?>("--out") { Description = "The folder the report is written to (made when missing).", HelpName = "FOLDER" };
+        var reportJobs = WholeNumber<int>("--jobs", "How many rounds to play at once (default: the machine's processor count).");
+        var levelsReport = new Command("report", "Play every listed level with every scripted policy and write pictures, need charts, outcome tables and index.html.") { reportContent, reportOut, reportJobs };
+        var levels = new Command("levels", "Level tools.") { levelsCheck, levelsGenerate, levelsReport };
         root.Subcommands.Add(check);
         root.Subcommands.Add(levels);
 
@@ -54,6 +59,7 @@ internal static class CommandLineApp
         check.SetAction(static _ => 0);
         levelsCheck.SetAction(static _ => 0);
         levelsGenerate.SetAction(static _ => 0);
+        levelsReport.SetAction(static _ => 0);
 
         var parsed = root.Parse(args);
         if (parsed.Tokens.Any(t => t.Value == "--version"))
@@ -99,6 +105,11 @@ internal static class CommandLineApp
             return LevelGenerate.Run(request, output, error);
         }
 
+        if (command == levelsReport)
+        {
+            return LevelsReportCommand.Run(parsed.GetValue(reportContent), parsed.GetValue(reportOut), parsed.GetValue(reportJobs), output, error);
+        }
+
         if (command == levels)
         {
             PrintUsage(root, error, levels);
@@ -109,6 +120,7 @@ internal static class CommandLineApp
         {
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames),
+            Rounds = parsed.GetValue(rounds),
             DataDirectory = parsed.GetValue(dataDir),
             ContentDirectory = parsed.GetValue(content),
             Development = parsed.GetValue(dev),
@@ -117,7 +129,8 @@ internal static class CommandLineApp
             ScreenshotFrame = parsed.GetValue(atFrame),
             ReportFile = parsed.GetValue(report),
             Scene = parsed.GetValue(scene),
-            Level = parsed.GetValue(level),
+            Level = LevelArgument(parsed.GetValue(level), out var levelName),
+            LevelName = levelName,
             Autoplay = parsed.GetValue(autoplay),
             Seed = parsed.GetValue(seed),
             Windowed = parsed.GetValue(windowed),
@@ -142,6 +155,16 @@ internal static class CommandLineApp
         if (o.Frames is <= 0)
         {
             return $"--frames must be a positive number of frames, not {o.Frames}";
+        }
+
+        if (o.Rounds is <= 0)
+        {
+            return $"--rounds must be a positive number of rounds, not {o.Rounds}";
+        }
+
+        if (o.Rounds is not null && !o.Headless)
+        {
+            return "--rounds needs --headless";
         }
 
         if (o.ScreenshotFrame is <= 0)
@@ -184,6 +207,11 @@ internal static class CommandLineApp
             return $"--level must be zero or more, not {o.Level}";
         }
 
+        if (o.LevelName is { Length: 0 })
+        {
+            return "--level needs a level number or a level file name";
+        }
+
         if (o.Autoplay is not null && o.Autoplay is not ("left" or "right" or "best" or "random" or "greedy" or "safe"))
         {
             return $"--autoplay takes left, right, best, random, greedy or safe, not '{o.Autoplay}'";
@@ -222,13 +250,33 @@ internal static class CommandLineApp
             }
 
             // The recording holds the run's start-up choices; different ones would play another run.
-            var taken = new (string Name, bool Given)[] { ("--seed", o.Seed is not null), ("--level", o.Level is not null), ("--autoplay", o.Autoplay is not null), ("--scene", o.Scene is not null) };
+            var taken = new (string Name, bool Given)[] { ("--seed", o.Seed is not null), ("--level", o.Level is not null || o.LevelName is not null), ("--autoplay", o.Autoplay is not null), ("--scene", o.Scene is not null) };
             if (taken.FirstOrDefault(t => t.Given).Name is { } clash)
             {
                 return $"--replay takes {clash} from the recording: leave out {clash}";
             }
         }
 
+        return null;
+    }
+
+    /// <summary>A <c>--level</c> value: a whole number is an index; anything else is a level file name, resolved against the level list at start-up.</summary>
+    private static int? LevelArgument(string? value, out string? name)
+    {
+        name = null;
+        if (value is null)
+        {
+            return null;
+        }
+
+        var trimmed = value.Trim();
+        if (long.TryParse(trimmed, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var index))
+        {
+            // Past int's range is past any level list: the start-up check says so with the list's length.
+            return (int)Math.Clamp(index, int.MinValue, int.MaxValue);
+        }
+
+        name = trimmed;
         return null;
     }
 

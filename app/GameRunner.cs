@@ -30,7 +30,24 @@ internal static class GameRunner
             return Failed;
         }
 
-        if (options.Level is { } level && LevelCount(contentDir) is { } count && level >= count)
+        if (options.LevelName is { } levelName)
+        {
+            if (LevelList(contentDir) is not { } list)
+            {
+                error.WriteLine($"quenchway: --level {levelName}: the level list {Corvale.Quenchway.Configs.ConfigFiles.RelativePath<Corvale.Quenchway.Configs.LevelsConfig>()} cannot be read (quenchway check says why)");
+                return CommandLineApp.UsageError;
+            }
+
+            if (FindLevel(list, levelName) is not { } found)
+            {
+                error.WriteLine($"quenchway: --level: there is no level '{levelName}' in the level list (known: {string.Join(", ", list)})");
+                return CommandLineApp.UsageError;
+            }
+
+            options = options with { Level = found, LevelName = null };
+        }
+
+        if (options.Level is { } level && LevelLimit(contentDir) is { } count && level >= count)
         {
             error.WriteLine($"quenchway: --level {level} is past the level list: it has {count} levels, 0 to {count - 1}");
             return CommandLineApp.UsageError;
@@ -113,7 +130,8 @@ internal static class GameRunner
             var code = 0;
             if (options.Headless)
             {
-                var host = new HeadlessHost(engine) { ShouldStop = () => failure.HasFailed };
+                var rounds = options.Rounds;
+                var host = new HeadlessHost(engine) { ShouldStop = () => failure.HasFailed || (rounds is { } n && RoundsEnded(report) >= n) };
                 if (replay is not null)
                 {
                     host.FrameTimes = () => replay.NextFrameTime(engine.Time.FrameCount + 1);
@@ -174,6 +192,9 @@ internal static class GameRunner
         }
     }
 
+    private static int RoundsEnded(RunReport report) =>
+        report.Get(Corvale.Quenchway.Autoplay.RoundRecorder.Section) is System.Text.Json.Nodes.JsonArray rounds ? rounds.Count : 0;
+
     /// <summary>A problem with where <paramref name="file"/> would be written, or null; folders are never created.</summary>
     public static string? CheckOutputFile(string option, string file)
     {
@@ -189,13 +210,35 @@ internal static class GameRunner
             : null;
     }
 
-    // The length of the level list, or null when the list cannot be read (the run then reports that itself).
-    // The number of listed levels a --level may name; null when any index may be played (generated levels follow the list).
-    private static int? LevelCount(string contentDir)
+    // The level list, or null when it cannot be read (the run then reports that itself).
+    private static List<string>? LevelList(string contentDir) => LevelsConfig(contentDir)?.Levels;
+
+    // The number of listed levels a --level number may name; null when any may be played (generated levels follow the list).
+    private static int? LevelLimit(string contentDir) =>
+        LevelsConfig(contentDir) is { } config && config.WhenAllLevelsCompletedChoose != Corvale.Quenchway.Configs.OnAllCompletedChoose.Generated ? config.Levels.Count : null;
+
+    private static Corvale.Quenchway.Configs.LevelsConfig? LevelsConfig(string contentDir)
     {
         var path = Path.Combine(contentDir, Corvale.Quenchway.Configs.ConfigFiles.RelativePath<Corvale.Quenchway.Configs.LevelsConfig>());
-        var config = Stoneleaf.Platform.Content.ContentLoader.LoadFile<Corvale.Quenchway.Configs.LevelsConfig>(path, path, new Stoneleaf.Platform.Content.ContentErrors());
-        return config?.WhenAllLevelsCompletedChoose == Corvale.Quenchway.Configs.OnAllCompletedChoose.Generated ? null : config?.Levels.Count;
+        return Stoneleaf.Platform.Content.ContentLoader.LoadFile<Corvale.Quenchway.Configs.LevelsConfig>(path, path, new Stoneleaf.Platform.Content.ContentErrors());
+    }
+
+    /// <summary>The place of the level file <paramref name="name"/> in <paramref name="list"/>: the exact file name, else the name without its extension or in another case.</summary>
+    internal static int? FindLevel(IReadOnlyList<string> list, string name)
+    {
+        var file = Path.GetFileName(name);
+        foreach (var comparison in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (string.Equals(list[i], file, comparison) || string.Equals(Path.GetFileNameWithoutExtension(list[i]), file, comparison))
+                {
+                    return i;
+                }
+            }
+        }
+
+        return null;
     }
 
     private static bool TryWriteReport(RunReport report, string file, TextWriter error)

@@ -8,6 +8,9 @@ internal sealed record RunOptions
     /// <summary>Frames to run; null runs until the window closes (headless: a default budget).</summary>
     public long? Frames { get; init; }
 
+    /// <summary>Headless runs stop once this many rounds have ended; null plays on to the frame budget.</summary>
+    public int? Rounds { get; init; }
+
     public string? DataDirectory { get; init; }
 
     public string? ContentDirectory { get; init; }
@@ -26,6 +29,9 @@ internal sealed record RunOptions
     public string? Scene { get; init; }
 
     public int? Level { get; init; }
+
+    /// <summary>A level file named by <c>--level NAME</c>; start-up turns it into <see cref="Level"/>.</summary>
+    public string? LevelName { get; init; }
 
     public string? Autoplay { get; init; }
 

@@ -17,6 +17,22 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["bare-window", var frames] && int.TryParse(frames, out var count))
+        {
+            return Startup.BareWindow.Run(count, Console.Out);
+        }
+
+        if (args is ["window", ..] && ShippedRuntime.Relaunch(args, Console.Out) is { } windowExit)
+        {
+            return windowExit;
+        }
+
+        if (args is ["window", ..])
+        {
+            // Whole windowed processes: the game and a bare Raylib-cs window (this bench, re-run as bare-window).
+            return Startup.WindowBench.Run(args, Console.Out);
+        }
+
         if (args is ["cold", ..])
         {
             // Whole processes of the executable, which carries its own runtime settings.

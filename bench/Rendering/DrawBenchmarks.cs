@@ -46,7 +46,7 @@ public static unsafe class DrawBench
             var world = RenderWorld.For(engine);
             world.Backend = backend;
 
-            var baseline = new DirectDraws(world, camera, backend.Font);
+            var baseline = new DirectDraws(world, camera, backend.Font, backend.SdfText);
             Action engineFrame = () => backend.Render(world);
             Action directFrame = baseline.Draw;
 
@@ -139,7 +139,11 @@ public static unsafe class DrawBench
         return camera;
     }
 
-    /// <summary>The same frame written straight against Raylib-cs: one lit material, precomputed matrices, glyph billboards.</summary>
+    /// <summary>
+    /// The same frame written straight against Raylib-cs, the way the backend issues it: one lit material, precomputed
+    /// matrices, and the labels as textured glyph quads in one batch, through the distance-field text shader with the
+    /// outline in the shader when the backend draws so (otherwise eight outline copies and the face, as it does then).
+    /// </summary>
     private sealed class DirectDraws : IDisposable
     {
         private readonly Raylib_cs.Mesh _mesh;
@@ -150,10 +154,18 @@ public static unsafe class DrawBench
         private readonly Camera3D _camera;
         private readonly Font _font;
         private readonly Shader _shader;
+        private readonly bool _sdf;
+        private readonly Shader _textShader;
+        private readonly int _locOutlineColor;
+        private readonly int _locOutlineEdge;
 
-        public DirectDraws(RenderWorld world, Camera camera, Font font)
+        public DirectDraws(RenderWorld world, Camera camera, Font font, bool sdf)
         {
             _font = font;
+            _sdf = sdf;
+            _textShader = RL.LoadShaderFromMemory(RaylibShaders.ScreenVertex, RaylibShaders.SdfTextFragment);
+            _locOutlineColor = RL.GetShaderLocation(_textShader, "outlineColor");
+            _locOutlineEdge = RL.GetShaderLocation(_textShader, "outlineEdge");
             // The backend's own shader with the same light and fog, so the comparison is of the work around the draws.
             _shader = RL.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
             var s = world.Settings;
@@ -221,26 +233,7 @@ public static unsafe class DrawBench
                 RL.DrawMesh(_mesh, _materials[_materialOf[i]], _models[i]);
             }
 
-            var scale = 0.8f / _font.BaseSize;
-            foreach (var (position, text) in _labels)
-            {
-                // Outline (eight offsets) then the face, one billboard per glyph.
-                for (var pass = 0; pass < 9; pass++)
-                {
-                    var (s, c) = MathF.SinCos(pass * (MathF.PI / 4f));
-                    var offset = pass < 8 ? new Vector3(c, s, 0f) * 0.048f : Vector3.Zero;
-                    var tint = pass < 8 ? Raylib_cs.Color.Black : Raylib_cs.Color.White;
-                    var pen = 0f;
-                    for (var k = 0; k < text.Length; k++)
-                    {
-                        var index = RL.GetGlyphIndex(_font, text[k]);
-                        var rec = _font.Recs[index];
-                        var at = position + offset + new Vector3(-pen, 0f, 0f);
-                        RL.DrawBillboardRec(_camera, _font.Texture, rec, at, new Vector2(rec.Width, rec.Height) * scale, tint);
-                        pen += _font.Glyphs[index].AdvanceX * scale;
-                    }
-                }
-            }
+            DrawLabels();
 
             Rlgl.SetCullFace(1);
             Rlgl.DisableDepthMask();
@@ -251,10 +244,96 @@ public static unsafe class DrawBench
             RL.EndDrawing();
         }
 
+        private void DrawLabels()
+        {
+            const float Size = 0.8f;
+            const float Outline = 0.06f;
+            var right = new Vector3(-1f, 0f, 0f);
+            if (_sdf)
+            {
+                RL.BeginShaderMode(_textShader);
+            }
+
+            Rlgl.SetTexture(_font.Texture.Id);
+            foreach (var (position, text) in _labels)
+            {
+                if (_sdf)
+                {
+                    // Each label sets its outline, so the batch so far is drawn first, as the backend does.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetTexture(_font.Texture.Id);
+                    RL.SetShaderValue(_textShader, _locOutlineColor, new Vector4(0f, 0f, 0f, 1f), ShaderUniformDataType.Vec4);
+                    RL.SetShaderValue(_textShader, _locOutlineEdge, SdfFont.OutlineEdge(Outline, _font.BaseSize), ShaderUniformDataType.Float);
+                }
+                else
+                {
+                    for (var d = 0; d < 8; d++)
+                    {
+                        var (sin, cos) = MathF.SinCos(d * (MathF.PI / 4f));
+                        Glyphs(text, position + (new Vector3(-cos, sin, 0f) * (Outline * Size)), right, Size, Raylib_cs.Color.Black);
+                    }
+                }
+
+                Glyphs(text, position, right, Size, Raylib_cs.Color.White);
+            }
+
+            if (_sdf)
+            {
+                RL.EndShaderMode();
+            }
+
+            Rlgl.SetTexture(0);
+        }
+
+        // One centred line of glyph quads in the camera-facing plane (the labels face the camera, which looks along +z).
+        private void Glyphs(string text, Vector3 origin, Vector3 right, float size, Raylib_cs.Color color)
+        {
+            var scale = size / _font.BaseSize;
+            var texW = (float)_font.Texture.Width;
+            var texH = (float)_font.Texture.Height;
+            var width = 0f;
+            foreach (var ch in text)
+            {
+                var index = RL.GetGlyphIndex(_font, ch);
+                width += (_font.Glyphs[index].AdvanceX > 0 ? _font.Glyphs[index].AdvanceX : _font.Recs[index].Width) * scale;
+            }
+
+            var pen = -width * 0.5f;
+            var top = size * 0.5f;
+            foreach (var ch in text)
+            {
+                var index = RL.GetGlyphIndex(_font, ch);
+                var glyph = _font.Glyphs[index];
+                var rec = _font.Recs[index];
+                var x0 = pen + (glyph.OffsetX * scale);
+                var y1 = top - (glyph.OffsetY * scale);
+                var x1 = x0 + (rec.Width * scale);
+                var y0 = y1 - (rec.Height * scale);
+                var a = origin + (right * x0) + (Vector3.UnitY * y0);
+                var b = origin + (right * x0) + (Vector3.UnitY * y1);
+                var c = origin + (right * x1) + (Vector3.UnitY * y1);
+                var e = origin + (right * x1) + (Vector3.UnitY * y0);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(7);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.TexCoord2f(rec.X / texW, (rec.Y + rec.Height) / texH);
+                Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(rec.X / texW, rec.Y / texH);
+                Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f((rec.X + rec.Width) / texW, rec.Y / texH);
+                Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                Rlgl.TexCoord2f((rec.X + rec.Width) / texW, (rec.Y + rec.Height) / texH);
+                Rlgl.Vertex3f(e.X, e.Y, e.Z);
+                Rlgl.End();
+                pen += (glyph.AdvanceX > 0 ? glyph.AdvanceX : rec.Width) * scale;
+            }
+        }
+
         public void Dispose()
         {
             RL.UnloadMesh(_mesh);
             RL.UnloadShader(_shader);
+            RL.UnloadShader(_textShader);
         }
     }
 }

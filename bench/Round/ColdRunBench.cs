@@ -124,32 +124,18 @@ public static partial class ColdRunBench
             start.ArgumentList.Add("--report");
             start.ArgumentList.Add(reportFile);
 
-            var before = ChildCpuSeconds();
-            var wall = Stopwatch.StartNew();
-            using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {app}");
-            process.OutputDataReceived += static (_, _) => { };
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            var peakKiB = 0L;
-            while (!process.WaitForExit(10))
-            {
-                peakKiB = Math.Max(peakKiB, PeakResidentKiB(process.Id));
-            }
-
-            wall.Stop();
-            var after = ChildCpuSeconds();
+            var run = Measure(start);
+            var (cpu, wallSeconds, peakKiB, exitCode) = (run.CpuSeconds, run.WallSeconds, run.PeakKiB, run.ExitCode);
 
             var report = JsonNode.Parse(File.ReadAllText(reportFile))!;
             var gameSeconds = (double)report["gameSeconds"]!;
             var inProcessCpu = (double)report["cpuSeconds"]!;
-            var cpu = after - before;
             if (!OperatingSystem.IsLinux() || cpu <= 0)
             {
                 cpu = inProcessCpu;
             }
 
-            return new Sample(gameSeconds, cpu, wall.Elapsed.TotalSeconds, inProcessCpu, peakKiB, process.ExitCode);
+            return new Sample(gameSeconds, cpu, wallSeconds, inProcessCpu, peakKiB, exitCode);
         }
         finally
         {
@@ -163,10 +149,37 @@ public static partial class ColdRunBench
         }
     }
 
-    private static double Median(double[] sorted) =>
+    /// <summary>What the operating system counted for one finished process.</summary>
+    public readonly record struct ProcessRun(double CpuSeconds, double WallSeconds, long PeakKiB, int ExitCode);
+
+    /// <summary>Runs a process to its end, its output read and dropped, and takes its CPU time, wall time and peak memory.</summary>
+    public static ProcessRun Measure(ProcessStartInfo start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        start.UseShellExecute = false;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        var before = ChildCpuSeconds();
+        var wall = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var peakKiB = 0L;
+        while (!process.WaitForExit(10))
+        {
+            peakKiB = Math.Max(peakKiB, PeakResidentKiB(process.Id));
+        }
+
+        wall.Stop();
+        return new ProcessRun(ChildCpuSeconds() - before, wall.Elapsed.TotalSeconds, peakKiB, process.ExitCode);
+    }
+
+    internal static double Median(double[] sorted) =>
         sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 
-    private static long Median(long[] sorted) => sorted[sorted.Length / 2];
+    internal static long Median(long[] sorted) => sorted[sorted.Length / 2];
 
     // A running process's peak resident size so far (Linux; polled, so the last few milliseconds can be missed).
     private static long PeakResidentKiB(int pid)

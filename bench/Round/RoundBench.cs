@@ -27,11 +27,12 @@ public static class RoundBench
     // Running frames right after the start, whose one-off work (first drags, first pickups) is not the steady state.
     private const int SettleFrames = 30;
 
-    private const int WarmupRounds = 3;
+    // Enough for the tiered compiler to have promoted the frame loop's methods (three left ~0.06 s of compiling in a round).
+    private const int WarmupRounds = 10;
     private const int MeasuredRounds = 3;
 
     /// <summary>Real-time multiple the headless round must reach.</summary>
-    public const double TargetSpeed = 200;
+    public const double TargetSpeed = 2000;
 
     private static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -57,7 +58,7 @@ public static class RoundBench
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median of {MeasuredRounds} rounds after {WarmupRounds} warm-up rounds, each in a fresh engine"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"whole run (start-up, menu, round, round end): {result.TotalGameSeconds:F1} s simulated in {result.TotalCpuSeconds:F3} s CPU = {result.TotalGameSeconds / result.TotalCpuSeconds:F0}x"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round (played frames, victory {result.Victory}): {result.RoundGameSeconds:F1} s simulated in {result.RoundCpuSeconds:F3} s CPU = {result.RoundGameSeconds / result.RoundCpuSeconds:F0}x (target at least {TargetSpeed:F0}x), of which {result.RoundJitSeconds:F3} s compiling methods"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated while running: {result.RunningBytes} B over {result.RunningFrames} frames = {(double)result.RunningBytes / Math.Max(1, result.RunningFrames):F1} B per frame; {result.AllocatingFrames} frames allocated, the most {result.MaxFrameBytes} B (target 0)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated while running: {result.RunningBytes} B over {result.RunningFrames} frames = {(double)result.RunningBytes / Math.Max(1, result.RunningFrames):F1} B per frame; {result.AllocatingFrames} frames allocated, the most {result.MaxFrameBytes} B (each round is its engine's first, so its first touches count; the run report's running section covers rounds after the first)"));
     }
 
     /// <summary>The figures of one headless round.</summary>

@@ -131,10 +131,8 @@ public static class ShippedRuntime
             return null;
         }
 
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? throw new InvalidOperationException("no process path"))
-        {
-            UseShellExecute = false,
-        };
+        var start = SelfStart();
+        start.UseShellExecute = false;
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -149,6 +147,19 @@ public static class ShippedRuntime
         using var child = Process.Start(start) ?? throw new InvalidOperationException("could not re-launch the bench");
         child.WaitForExit();
         return child.ExitCode;
+    }
+
+    /// <summary>How to start this bench again: its own executable, or the dotnet host with its assembly.</summary>
+    public static ProcessStartInfo SelfStart()
+    {
+        var path = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        var start = new ProcessStartInfo(path);
+        if (Path.GetFileNameWithoutExtension(path) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(ShippedRuntime).Assembly.Location);
+        }
+
+        return start;
     }
 
     internal static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

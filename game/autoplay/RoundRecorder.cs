@@ -35,6 +35,9 @@ public sealed class RoundRecorder : Behaviour
     // Sized for rounds of several minutes, so that sampling allocates nothing.
     private readonly List<float> _needCurve = new(1024);
 
+    // Three numbers a sample: distance along the path, then the character's x and z.
+    private readonly List<float> _track = new(3072);
+
     private MGame? _game;
     private MWorld? _world;
     private MData? _data;
@@ -83,7 +86,8 @@ public sealed class RoundRecorder : Behaviour
     /// <param name="difficulty">The stored difficulty the round was played at.</param>
     /// <param name="needAtFinish">The need when the character reached the finish; null when it never did.</param>
     /// <param name="needCurve">The need every <see cref="NeedCurveFrames"/> frames of the round, from its first frame, to one decimal.</param>
-    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, float? needAtFinish, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates, IReadOnlyList<float> needCurve, string? file = null, int? levelSeed = null);
+    /// <param name="track">Where the character was at each sample of the need curve: distance along the path, x and z (three numbers a sample, to two decimals).</param>
+    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, float? needAtFinish, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates, IReadOnlyList<float> needCurve, IReadOnlyList<float> track, string? file = null, int? levelSeed = null);
 
     protected override void OnEnabled()
     {
@@ -148,6 +152,7 @@ public sealed class RoundRecorder : Behaviour
         _maxNeed = 0f;
         _needAtFinish = null;
         _needCurve.Clear();
+        _track.Clear();
         if (_world!.Player is { } player)
         {
             player.PeePercent.Subscribe(need => _maxNeed = Math.Max(_maxNeed, need)).AddTo(_round);
@@ -169,6 +174,10 @@ public sealed class RoundRecorder : Behaviour
         if ((Engine.Current.Time.FrameCount - _startFrame) % NeedCurveFrames == 0)
         {
             _needCurve.Add(MathF.Round(player.PeePercent.Value, 1));
+            var at = player.Transform.Position;
+            _track.Add(MathF.Round(player.DistTravelled.Value, 2));
+            _track.Add(MathF.Round(at.X, 2));
+            _track.Add(MathF.Round(at.Z, 2));
         }
     }
 
@@ -194,7 +203,7 @@ public sealed class RoundRecorder : Behaviour
     {
         var multiplier = _world?.Player?.FinishZoneMultiplier.Value ?? 0;
         var coins = _game?.RoundCoins ?? 0;
-        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, _needAtFinish, multiplier, coins, _difficulty, [.. _gates], [.. _needCurve], _file, _levelSeed);
+        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, _needAtFinish, multiplier, coins, _difficulty, [.. _gates], [.. _needCurve], [.. _track], _file, _levelSeed);
         _round.Clear();
         if (Engine.Current.GetService<RunReport>() is { } report)
         {

@@ -5,7 +5,7 @@ namespace Corvale.Quenchway.Configs;
 /// <summary>One configured clip and the volume it plays at.</summary>
 public sealed class AudioClipParameters
 {
-    /// <summary>Prefix of a clip made in code rather than read from content/sounds ("tone:click", "tone:music").</summary>
+    /// <summary>Prefix of a clip made in code rather than read from content/sounds ("tone:click", "tone:music", "tone:pickup", "tone:gate", "tone:flush", "tone:runout", "tone:coin", "tone:win", "tone:lose").</summary>
     public const string GeneratedPrefix = "tone:";
 
     public const float MaxVolume = 2f;
@@ -19,10 +19,17 @@ public sealed class AudioClipParameters
     /// <summary>The clip to play, made from <see cref="ClipName"/> when the configuration is loaded; none when it could not be.</summary>
     public AudioClip? Clip { get; set; }
 
+    /// <summary>The pitches of a tone made in steps ("tone:pickup", "tone:runout"), lowest first; just <see cref="Clip"/> otherwise.</summary>
+    public IReadOnlyList<AudioClip> Steps { get; private set; } = [];
+
+    /// <summary>The clip for <paramref name="step"/>: its pitch when the tone comes in steps (the highest beyond them), else <see cref="Clip"/>.</summary>
+    public AudioClip? ClipFor(int step) => Steps.Count == 0 ? Clip : Steps[Math.Clamp(step, 0, Steps.Count - 1)];
+
     /// <summary>Makes or reads the clip named by <see cref="ClipName"/>; false for a generated tone name that does not exist.</summary>
     internal bool ResolveClip()
     {
         Volume = Math.Clamp(Volume, 0f, MaxVolume);
+        Steps = [];
         if (string.IsNullOrEmpty(ClipName))
         {
             Clip = null;
@@ -36,12 +43,19 @@ public sealed class AudioClipParameters
             return true;
         }
 
-        Clip = ClipName[GeneratedPrefix.Length..] switch
+        var tone = ClipName[GeneratedPrefix.Length..];
+        Clip = tone switch
         {
             "click" => ToneGenerator.Click(),
             "music" => ToneGenerator.MusicLoop(),
             _ => null,
         };
+        if (Clip is null && AppManagers.SoundTones.Make(tone) is { Length: > 0 } made)
+        {
+            Clip = made[0];
+            Steps = made.Length > 1 ? made : [];
+        }
+
         return Clip is not null;
     }
 }

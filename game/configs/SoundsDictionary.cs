@@ -7,6 +7,13 @@ public sealed class SoundsDictionary
     public AudioClipParameters? PlaceHolder1;
     public AudioClipParameters? PlaceHolder2;
     public AudioClipParameters? PlaceHolder3;
+    public AudioClipParameters? Pickup;
+    public AudioClipParameters? GatePass;
+    public AudioClipParameters? ToiletFlush;
+    public AudioClipParameters? RunOutPad;
+    public AudioClipParameters? CoinTick;
+    public AudioClipParameters? RoundWin;
+    public AudioClipParameters? RoundLose;
 
     public bool TryGetValue(SoundTypes type, out AudioClipParameters? parameters)
     {
@@ -16,6 +23,13 @@ public sealed class SoundsDictionary
             SoundTypes.PlaceHolder1 => PlaceHolder1,
             SoundTypes.PlaceHolder2 => PlaceHolder2,
             SoundTypes.PlaceHolder3 => PlaceHolder3,
+            SoundTypes.Pickup => Pickup,
+            SoundTypes.GatePass => GatePass,
+            SoundTypes.ToiletFlush => ToiletFlush,
+            SoundTypes.RunOutPad => RunOutPad,
+            SoundTypes.CoinTick => CoinTick,
+            SoundTypes.RoundWin => RoundWin,
+            SoundTypes.RoundLose => RoundLose,
             _ => null,
         };
         return parameters is not null;
@@ -28,5 +42,12 @@ public sealed class SoundsDictionary
         (nameof(PlaceHolder1), PlaceHolder1),
         (nameof(PlaceHolder2), PlaceHolder2),
         (nameof(PlaceHolder3), PlaceHolder3),
+        (nameof(Pickup), Pickup),
+        (nameof(GatePass), GatePass),
+        (nameof(ToiletFlush), ToiletFlush),
+        (nameof(RunOutPad), RunOutPad),
+        (nameof(CoinTick), CoinTick),
+        (nameof(RoundWin), RoundWin),
+        (nameof(RoundLose), RoundLose),
     ];
 }

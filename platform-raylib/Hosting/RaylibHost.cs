@@ -227,6 +227,7 @@ public static class RaylibHost
     private sealed class DragCursor
     {
         private const float DragPixels = 10f;
+        private Vector2 _previous;
         private Vector2 _pressedAt;
         private bool _wasDown;
         private bool _hidden;
@@ -236,9 +237,12 @@ public static class RaylibHost
             var mouse = RL.GetMousePosition();
             if (down && !_wasDown)
             {
-                _pressedAt = mouse;
+                // The press came somewhere between the last frame and this one: where the mouse was then is the
+                // nearest known point, so a drag flicked within one frame still counts.
+                _pressedAt = _previous;
             }
-            else if (down && !_hidden && Vector2.Distance(mouse, _pressedAt) >= DragPixels)
+
+            if (down && !_hidden && Vector2.Distance(mouse, _pressedAt) >= DragPixels)
             {
                 RL.HideCursor();
                 _hidden = true;
@@ -250,6 +254,7 @@ public static class RaylibHost
             }
 
             _wasDown = down;
+            _previous = mouse;
         }
     }
 

@@ -34,6 +34,14 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
     private readonly Font _font;
     private readonly bool _ownsFont;
     private byte[] _utf8 = new byte[256];
+
+    // Each label's encoded text and measured size, kept until the text (or its size) changes: issuing a label that stays
+    // the same neither encodes nor measures it again. A fixed ring of slots with reused buffers, so a changing text
+    // takes over the oldest slot instead of allocating.
+    private const int TextSlots = 512;
+    private readonly Dictionary<(string Text, float Size, float Spacing), int> _textSlotOf = new(TextSlots);
+    private readonly EncodedText[] _textSlots = CreateTextSlots();
+    private int _nextTextSlot;
     private bool _scissor;
     private bool _disposed;
 
@@ -258,11 +266,11 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
 
     private void DrawTextBlock(string text, Rectangle box, TextAlignment alignment, float size, float spacing, RColor color, float outlineWidth, RColor outline, bool verticalFromBox = true)
     {
-        var bytes = Utf8(text);
-        fixed (byte* p = bytes)
+        var encoded = Encoded(text, size, spacing);
+        fixed (byte* p = encoded.Bytes)
         {
             var s = (sbyte*)p;
-            var measured = RL.MeasureTextEx(_font, s, size, spacing);
+            var measured = encoded.Size;
             var column = (int)alignment % 3;
             var x = column switch
             {
@@ -325,6 +333,60 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
         {
             return RL.MeasureTextEx(_font, (sbyte*)p, size, spacing).X;
         }
+    }
+
+    /// <summary>The label's text as zero-terminated UTF-8 with its measured size, from the cache or encoded now.</summary>
+    private EncodedText Encoded(string text, float size, float spacing)
+    {
+        var key = (text, size, spacing);
+        if (_textSlotOf.TryGetValue(key, out var index))
+        {
+            return _textSlots[index];
+        }
+
+        index = _nextTextSlot;
+        _nextTextSlot = (_nextTextSlot + 1) % TextSlots;
+        var slot = _textSlots[index];
+        if (slot.Key is { } old)
+        {
+            _textSlotOf.Remove(old);
+        }
+
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (slot.Bytes.Length < needed)
+        {
+            slot.Bytes = new byte[Math.Max(needed, slot.Bytes.Length * 2)];
+        }
+
+        var n = Encoding.UTF8.GetBytes(text, slot.Bytes);
+        slot.Bytes[n] = 0;
+        fixed (byte* p = slot.Bytes)
+        {
+            slot.Size = RL.MeasureTextEx(_font, (sbyte*)p, size, spacing);
+        }
+
+        slot.Key = key;
+        _textSlotOf[key] = index;
+        return slot;
+    }
+
+    private static EncodedText[] CreateTextSlots()
+    {
+        var slots = new EncodedText[TextSlots];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            slots[i] = new EncodedText();
+        }
+
+        return slots;
+    }
+
+    /// <summary>One cached label: its key, zero-terminated UTF-8 bytes and measured size.</summary>
+    private sealed class EncodedText
+    {
+        public (string Text, float Size, float Spacing)? Key;
+        public byte[] Bytes = new byte[64];
+        public Vector2 Size;
     }
 
     /// <summary>The text as zero-terminated UTF-8 in a reused buffer.</summary>

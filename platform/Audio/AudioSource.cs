@@ -12,7 +12,7 @@ namespace Stoneleaf.Platform.Audio;
 public sealed class AudioSource : Behaviour
 {
     /// <summary>One-shots beyond this many at once replace the oldest.</summary>
-    public const int MaxOneShots = 16;
+    public const int MaxOneShots = 32;
 
     private readonly List<IAudioVoice> _oneShots = [];
     private readonly List<float> _oneShotScales = [];
@@ -157,6 +157,25 @@ public sealed class AudioSource : Behaviour
         voice.Loop = false;
         voice.Volume = EffectiveVolume(scale);
         voice.Play();
+    }
+
+    /// <summary>Makes a voice for <paramref name="clip"/> ahead of its first one-shot (while there is room), so playing it later creates nothing.</summary>
+    public void Warm(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        foreach (var voice in _oneShots)
+        {
+            if (ReferenceEquals(voice.Clip, clip))
+            {
+                return;
+            }
+        }
+
+        if (_oneShots.Count < MaxOneShots)
+        {
+            _oneShots.Add(Backend.CreateVoice(clip));
+            _oneShotScales.Add(1f);
+        }
     }
 
     protected internal override void OnCreate() => _backend = AudioService.For(SceneObject.Engine);

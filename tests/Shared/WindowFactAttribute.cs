@@ -35,8 +35,8 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 public static class WindowTest
 {
     /// <summary>
-    /// The test collection of window tests that send real input through the display: they run one at a time, so a
-    /// click sent to the screen cannot land in another test's window opened at the same place.
+    /// The test collection of a test assembly's window tests: they run one at a time, so a click or key sent to the
+    /// screen by one cannot land in another test's window opened at the same place.
     /// </summary>
     public const string Collection = "window";
 

@@ -87,7 +87,7 @@ public static class CorCol
         onComplete?.Invoke();
     }
 
-    /// <summary>Reports a value rising from 0 to 1 in the first half of <paramref name="duration"/> and falling back in the second.</summary>
+    /// <summary>Reports a value rising from 0 to 1 in the first half of <paramref name="duration"/> and falling back in the second; the last report is exactly 0.</summary>
     public static IEnumerator LerpValuePingPong(float duration, Action<float> valueUpdate, Action? onComplete)
     {
         ArgumentNullException.ThrowIfNull(valueUpdate);
@@ -97,7 +97,7 @@ public static class CorCol
         do
         {
             t += time.DeltaTime / period;
-            valueUpdate(PingPong(t, 1f));
+            valueUpdate(PingPong(MathF.Min(t, 2f), 1f));
             yield return null;
         }
         while (t < 2f);
@@ -116,7 +116,7 @@ public static class CorCol
         do
         {
             t += time.DeltaTime / period;
-            valueUpdate(curve.Evaluate(PingPong(t, 1f)));
+            valueUpdate(curve.Evaluate(PingPong(MathF.Min(t, 2f), 1f)));
             yield return null;
         }
         while (t < 2f);

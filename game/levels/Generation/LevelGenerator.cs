@@ -104,7 +104,7 @@ public sealed class LevelGenerator
         var file = ContentLoader.Parse<LevelFile>(json, LevelLoader.Folder + "/" + name, errors);
         if (file is null)
         {
-            problem = "the level check failed: " + (errors.FirstOrDefault()?.ToString() ?? "no detail");
+            problem = "the level check failed: " + (errors.Count > 0 ? errors[0].ToString() : "no detail");
             return null;
         }
 

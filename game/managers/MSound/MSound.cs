@@ -10,7 +10,11 @@ using Stoneleaf.Platform.Reactive;
 namespace Corvale.Quenchway.AppManagers;
 
 /// <summary>Plays short sounds and one looping music track through two audio sources, both following the stored sound switch.</summary>
-/// <remarks>The only sound the game triggers is the button click, which the manager plays by itself for every UI button click.</remarks>
+/// <remarks>
+/// The manager plays the button click by itself for every UI button click; the sounds of play (pickups, gates, toilets,
+/// the run-out, coins, the round's end) are played by <see cref="RoundSounds"/>. Every configured clip gets its voice
+/// when the scene is set up, so playing a sound during a round creates nothing.
+/// </remarks>
 public sealed class MSound : Manager<MSound>
 {
     public const string ConfigMissingMessage = "[SoundManager]: SoundConfig is not stated";
@@ -42,15 +46,27 @@ public sealed class MSound : Manager<MSound>
         _soundsConfig = ConfigFiles.Load<SoundsConfig>();
         _musicSource = CreateSource("MusicSource");
         _soundSource = CreateSource("SoundSource");
+        SceneObject.AddComponent<RoundSounds>();
         if (_soundsConfig is not null && _soundsConfig.Music.TryGetValue(MusicTypes.DefaultMusic, out var music) && music?.Clip is { } clip)
         {
             _musicSource.Clip = clip;
             _musicSource.Volume = music.Volume;
             _musicSource.Loop = true;
         }
+
+        if (_soundsConfig is not null)
+        {
+            foreach (var (_, parameters) in _soundsConfig.Sounds.Entries())
+            {
+                Warm(parameters);
+            }
+        }
     }
 
-    public void PlaySound(SoundTypes soundType)
+    public void PlaySound(SoundTypes soundType) => PlaySound(soundType, 0);
+
+    /// <summary>Plays the configured sound of <paramref name="soundType"/> at <paramref name="step"/> of its pitches (for a tone made in steps; others ignore it).</summary>
+    public void PlaySound(SoundTypes soundType, int step)
     {
         if (_soundsConfig is null || !_soundsConfig.Sounds.TryGetValue(soundType, out var parameters) || parameters is null)
         {
@@ -64,7 +80,7 @@ public sealed class MSound : Manager<MSound>
             return;
         }
 
-        PlaySound(parameters.Clip, parameters.Volume);
+        PlaySound(parameters.ClipFor(step)!, parameters.Volume);
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever the sound source plays, when sound is on.</summary>
@@ -156,6 +172,20 @@ public sealed class MSound : Manager<MSound>
 
         var ui = await Managers.ResolveAsync<UIManager>();
         ui?.UiButtonClicked.Subscribe(_ => PlaySound(SoundTypes.UIButtonClick)).AddTo(LifetimeDisposables);
+    }
+
+    private void Warm(AudioClipParameters? parameters)
+    {
+        if (parameters?.Clip is not { } clip || _soundSource is null)
+        {
+            return;
+        }
+
+        _soundSource.Warm(clip);
+        foreach (var step in parameters.Steps)
+        {
+            _soundSource.Warm(step);
+        }
     }
 
     private AudioSource CreateSource(string name)

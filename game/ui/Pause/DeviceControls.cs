@@ -18,7 +18,8 @@ namespace Corvale.Quenchway.UI;
 /// <summary>
 /// The keyboard and the gamepad in the game: a held steer drags like a finger while a round is played (at the authored
 /// keySteerSpeed), the main button taps the open window's main button (PLAY, CONTINUE, RESUME) where it is drawn, and
-/// back, or the window losing the focus, pauses a round: game time stops and the pause panel offers resume and the menu.
+/// back, or the window losing the focus (unless the scripted player plays), pauses a round: game time stops and the
+/// pause panel offers resume and the menu.
 /// </summary>
 public sealed class DeviceControls : Behaviour
 {
@@ -124,7 +125,7 @@ public sealed class DeviceControls : Behaviour
         devices.SteerEnabled = played && !IsPaused;
         devices.SteerWidthsPerSecond = core.moveSpeedSide > 0f ? core.keySteerSpeed / core.moveSpeedSide : 0f;
 
-        if (played && !IsPaused && (devices.BackPressed || devices.FocusLost))
+        if (played && !IsPaused && (devices.BackPressed || (devices.FocusLost && !ScriptedPlay())))
         {
             Pause();
         }
@@ -137,6 +138,9 @@ public sealed class DeviceControls : Behaviour
             devices.Tap(button.GetScreenCenter());
         }
     }
+
+    /// <summary>A scripted player plays this run: it cannot press RESUME, so the focus going elsewhere does not pause it.</summary>
+    private bool ScriptedPlay() => SceneObject.Engine.World.FindFirst<ScriptedPlayer>() is not null;
 
     private bool RoundPlayed() =>
         _game is { IsAlive: true } game && game.State.Value == MGame.RoundState.Playing && _ui?.CurrentWindow.Value is UIWGameplay;

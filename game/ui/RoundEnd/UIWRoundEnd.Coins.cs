@@ -141,6 +141,7 @@ public sealed partial class UIWRoundEnd
                     var share = (coins * (i + 1) / count) - (coins * i / count);
                     money!.Land(share);
                     landed = i + 1;
+                    Managers.Resolve<MSound>()?.PlaySound(Configs.SoundTypes.CoinTick);
                 }
             }
 

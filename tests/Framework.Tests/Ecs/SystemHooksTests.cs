@@ -75,6 +75,64 @@ public sealed class SystemHooksTests : IDisposable
         Assert.Empty(system.Frames);
     }
 
+    [Fact]
+    public void PhysicsSteps_WaitForTheInitialisation()
+    {
+        var gate = new TaskCompletionSource();
+        var sceneObject = new SceneObject("S");
+        sceneObject.SetActive(false);
+        var system = sceneObject.AddComponent<SysStepping>();
+        system.Setup = () => gate.Task;
+        sceneObject.SetActive(true);
+
+        _scope.Frames(3);
+        Assert.Equal(0, system.Steps);
+        gate.SetResult();
+        _scope.Frames(3);
+
+        Assert.InRange(system.Steps, 2, 3);
+    }
+
+    [Fact]
+    public void ARequiredSystemThatWasDisabled_CountsAsMissing()
+    {
+        var a = EcsScope.AddSystem<SysA>();
+        EcsScope.AddSystem<SysANotB>();
+        var needing = EcsScope.AddSystem<SysNeedsOthers>();
+        _scope.Frames();
+        Assert.Empty(_scope.Log.Errors);
+
+        a.Enabled = false;
+        needing.Enabled = false;
+        needing.Enabled = true;
+
+        var error = Assert.Single(_scope.Log.Errors);
+        Assert.Contains(typeof(SysA).FullName!, error, StringComparison.Ordinal);
+        Assert.DoesNotContain(typeof(SysANotB).FullName!, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APlainSystem_IsInitialisedOnEnable_AndUpdatesEveryFrame()
+    {
+        var system = EcsScope.AddSystem<SysPlain>();
+        _scope.Frames(3);
+
+        Assert.True(system.Initialized.Value);
+        Assert.Equal(["update", "late", "update", "late", "update", "late"], system.Frames);
+    }
+
+    [Fact]
+    public void AnEntityTakenByTheInitialPass_GetsItsBag_EndedWhenItLeaves()
+    {
+        var entity = _scope.EntityWith<CA>();
+        var system = EcsScope.AddSystem<SysA>();
+
+        entity.DisableComponent<CA>();
+        _scope.Frames();
+
+        Assert.Equal(["registered E in", "bag E", "unregistered E"], system.Journal);
+    }
+
     public static TheoryData<Type> NeedingAandB => [typeof(SysEntitiesAB), typeof(SysEntitiesABDerived), typeof(SysComponentAWithB)];
 
     [Theory]
@@ -118,6 +176,15 @@ public sealed class SystemHooksTests : IDisposable
         }
 
         protected override void OnSystemDisable() => Calls.Add("disable");
+
+        protected override void OnSystemUpdate() => Frames.Add("update");
+
+        protected override void OnSystemLateUpdate() => Frames.Add("late");
+    }
+
+    public sealed class SysPlain : BaseSystem
+    {
+        public List<string> Frames { get; } = [];
 
         protected override void OnSystemUpdate() => Frames.Add("update");
 

@@ -147,3 +147,128 @@ public sealed class UIManagerClosingTests
         Assert.False(a.SceneObject.ActiveSelf);
     }
 }
+
+/// <summary>Show and hide ends: each waits for its animation, whose bag is ended before the end hook.</summary>
+public sealed class UIManagerShowEndTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheShowEnds_OnceItsAnimationHasPlayed_AndEachAnimationsBagEndsBeforeItsEndHook(bool window)
+    {
+        using var ui = new UiScope();
+        var manager = ui.Manager([ui.Entry<SlowWindow>(), ui.Entry<SlowPanel>()]);
+        ui.Frames(1);
+        ISlow entity = window ? manager.ResolveUIEntity<SlowWindow>()! : manager.ResolveUIEntity<SlowPanel>()!;
+        var ui1 = (UIEntity)entity;
+
+        if (window)
+        {
+            manager.OpenWindow((UIWindow)ui1).Forget();
+        }
+        else
+        {
+            manager.DisplayPanel((UIPanel)ui1).Forget();
+        }
+
+        ui1.ShowAnimationDisposables.Add(R3.Disposable.Create(() => entity.Calls.Add("show bag ended")));
+        ui.Frames(2);
+        Assert.Equal(["ShowBegin"], entity.Calls);
+
+        entity.Show.SetResult();
+        ui.Frames(1);
+        Assert.Equal(["ShowBegin", "show bag ended", "ShowEnd"], entity.Calls);
+
+        ui1.HideAnimationDisposables.Add(R3.Disposable.Create(() => entity.Calls.Add("hide bag ended")));
+        if (window)
+        {
+            manager.CloseWindow((UIWindow)ui1).Forget();
+        }
+        else
+        {
+            manager.HidePanel((UIPanel)ui1).Forget();
+        }
+
+        ui.Frames(1);
+        Assert.Equal(["ShowBegin", "show bag ended", "ShowEnd", "HideBegin", "HideAnimation", "hide bag ended", "HideEnd"], entity.Calls);
+        Assert.False(ui1.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ThePlainCalls_HideWithTheAnimation()
+    {
+        using var ui = new UiScope();
+        var manager = ui.Manager([ui.Entry<WindowA>(), ui.Entry<WindowB>(), ui.Entry<DependentPanel>()]);
+        ui.Frames(1);
+        var a = manager.ResolveUIEntity<WindowA>()!;
+        UIWindow b = manager.ResolveUIEntity<WindowB>()!;
+        var panel = manager.ResolveUIEntity<DependentPanel>()!;
+        string[] animatedHide = ["ShowBegin", "ShowAnimation", "HideBegin", "HideAnimation", "HideEnd"];
+
+        manager.OpenWindow(a).Forget();
+        manager.OpenWindow(b).Forget();
+        Assert.Equal(animatedHide, a.Calls);
+
+        manager.CloseWindow(b).Forget();
+        a.Calls.Clear();
+        manager.CloseWindow(a).Forget();
+        Assert.Equal(["HideBegin", "HideAnimation", "HideEnd"], a.Calls);
+
+        manager.DisplayPanel(panel).Forget();
+        manager.HidePanel(panel).Forget();
+        Assert.Equal(animatedHide, panel.Calls);
+    }
+
+    internal interface ISlow
+    {
+        List<string> Calls { get; }
+
+        TaskCompletionSource Show { get; }
+    }
+
+    public sealed class SlowWindow : UIWindow, ISlow
+    {
+        public List<string> Calls { get; } = [];
+
+        public TaskCompletionSource Show { get; } = new();
+
+        protected internal override void OnShowBegin() => Calls.Add("ShowBegin");
+
+        protected internal override Task ShowAnimation() => Show.Task;
+
+        protected internal override void OnShowEnd() => Calls.Add("ShowEnd");
+
+        protected internal override void OnHideBegin() => Calls.Add("HideBegin");
+
+        protected internal override Task HideAnimation()
+        {
+            Calls.Add("HideAnimation");
+            return Task.CompletedTask;
+        }
+
+        protected internal override void OnHideEnd() => Calls.Add("HideEnd");
+    }
+
+    public sealed class SlowPanel : UIPanel, ISlow
+    {
+        public List<string> Calls { get; } = [];
+
+        public TaskCompletionSource Show { get; } = new();
+
+        protected internal override void OnShowBegin() => Calls.Add("ShowBegin");
+
+        protected internal override Task ShowAnimation() => Show.Task;
+
+        protected internal override void OnShowEnd() => Calls.Add("ShowEnd");
+
+        protected internal override void OnHideBegin() => Calls.Add("HideBegin");
+
+        protected internal override Task HideAnimation()
+        {
+            Calls.Add("HideAnimation");
+            return Task.CompletedTask;
+        }
+
+        protected internal override void OnHideEnd() => Calls.Add("HideEnd");
+    }
+}

@@ -147,6 +147,20 @@ public sealed class CorColTests
         Assert.Equal(expected, seen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APingPong_EndsAtItsStart_WhenTheLastFrameOvershoots(bool withCurve)
+    {
+        // Each frame of 0.3 s is 1.2 half-periods: the second frame passes the end, which is reported as the start (0).
+        var identity = Stoneleaf.Platform.Mathematics.AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        var seen = Run(0.3f, 5, s => withCurve
+            ? CorCol.LerpValuePingPong(0.5f, identity, v => s.Add(F(v)), () => s.Add("c"))
+            : CorCol.LerpValuePingPong(0.5f, v => s.Add(F(v)), () => s.Add("c")));
+
+        Assert.Equal(["1:0.8", "2:0", "3:c"], seen);
+    }
+
     [Fact]
     public void ZeroPeriod_FinishesAtTheNextStep()
     {

@@ -50,6 +50,9 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     [Theory]
     [InlineData("--report", "missing/r.json", "the folder")]
     [InlineData("--report", ".", "is a folder")]
+    [InlineData("--level", "-1", "--level must be zero or more")]
+    [InlineData("--level", "Level99.json", "there is no level 'Level99.json' in the level list")]
+    [InlineData("--level", "", "--level needs a level number or a level file name")]
     [InlineData("--verbose", null, "--verbose needs --dev")]
     [InlineData("--windowed", "--fullscreen", "cannot both be given")]
     public void BadOption_IsAUsageError_WithOneLine_AndCreatesNothing(string option, string? value, string expected)
@@ -76,6 +79,23 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(CommandLineApp.UsageError, refused.Code);
         Assert.Contains("past the level list", refused.Err.Split('\n')[0], StringComparison.Ordinal);
         Assert.Equal(0, generated.Code);
+    }
+
+    [Theory]
+    [InlineData("6", 6, "Level07.json")]
+    [InlineData("Level07.json", 6, "Level07.json")]
+    [InlineData("level07", 6, "Level07.json")]
+    [InlineData("content/levels/Level03.json", 2, "Level03.json")]
+    public void Level_TakesAnIndexOrALevelFileName(string value, int index, string file)
+    {
+        var report = Path.Combine(_folder, "r.json");
+
+        var (code, _, _) = Run("--headless", "--frames", "5", "--report", report, "--level", value);
+
+        Assert.Equal(0, code);
+        var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!["level"]!;
+        Assert.Equal(index, (int)level["index"]!);
+        Assert.Equal(file, (string)level["file"]!);
     }
 
     [Fact]

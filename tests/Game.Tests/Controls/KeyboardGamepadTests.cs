@@ -139,8 +139,12 @@ public sealed class KeyboardGamepadTests
         devices.PressSubmit();
         Assert.True(Run(host, () => mgame.State.Value == MGame.RoundState.Playing, 300));
 
-        // Hard right until the runner falls off or the round ends otherwise.
+        // Hard right until the runner falls off or the round ends otherwise; the steering hint sees the steer as a drag.
+        var data = game.Manager<MData>();
+        data.TutorialCompleted.Value = false;
         devices.SetSteer(1f);
+        host.Step(30);
+        Assert.True(data.TutorialCompleted.Value, "the steering hint did not see the keyboard's steer");
         Assert.True(Run(host, () => ui.CurrentWindow.Value is UIWRoundEnd, 4000), "the round never ended");
         devices.SetSteer(0f);
         host.Step(90);
@@ -148,6 +152,26 @@ public sealed class KeyboardGamepadTests
         devices.PressSubmit();
         Assert.True(Run(host, () => ui.CurrentWindow.Value is UIWMain && mgame.State.Value == MGame.RoundState.InMenu, 600), "Enter did not press CONTINUE");
         Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
+    public void LosingTheFocus_DoesNotPauseTheScriptedPlayer_ButEscapeStillDoes()
+    {
+        using var game = new GameScope(setup: new GameSetup { Autoplay = "best" });
+        var host = new HeadlessHost(game.Engine);
+        var devices = DeviceInput.For(game.Engine);
+        var mgame = game.Manager<MGame>();
+        Assert.True(Run(host, () => mgame.State.Value == MGame.RoundState.Playing, 900));
+        var controls = game.Engine.World.FindFirst<DeviceControls>()!;
+
+        devices.SetFocused(false);
+        host.Step(2);
+        Assert.False(controls.IsPaused);
+
+        devices.PressBack();
+        host.Step(2);
+        Assert.True(controls.IsPaused);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
     }
 
     private static bool MainMenuTemplateShown(UIWMain main) => GameScope.Find(main, MainMenuTemplate.PlayButtonName).ActiveInHierarchy;

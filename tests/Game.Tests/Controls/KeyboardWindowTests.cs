@@ -23,7 +23,7 @@ namespace Corvale.Quenchway.Tests.Controls;
 public sealed class KeyboardWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void EnterPlays_TheRightArrowSteers_EscapePauses_AndEnterResumes()
+    public void EnterPlays_TheRightArrowSteers_EscapePauses_EnterResumes_AndTheCursorHidesDuringADrag()
     {
         WindowTest.RequireDisplay();
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
@@ -55,6 +55,10 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
         Assert.True(typist.Steered, "holding the right arrow did not drag the virtual finger");
         Assert.True(typist.Step > 3, "Escape did not pause the round");
         Assert.True(typist.Step > 4, "Enter did not resume the round");
+        Assert.True(typist.Step > 6, "the mouse button never went down");
+        Assert.False(typist.HiddenBeforeTheDrag, "the cursor hid on a press that had not dragged yet");
+        Assert.True(typist.CursorHid, "the cursor did not hide during a drag");
+        Assert.True(typist.Step > 8 && typist.CursorCameBack, "the cursor did not come back after the drag");
         Assert.Empty(log.Errors);
     }
 
@@ -63,10 +67,17 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
     {
         private double _waitUntil = -1;
         private int _holdFrames;
+        private int _dragFrames;
 
         public int Step { get; private set; }
 
         public bool Steered { get; private set; }
+
+        public bool CursorHid { get; private set; }
+
+        public bool HiddenBeforeTheDrag { get; private set; }
+
+        public bool CursorCameBack { get; private set; }
 
         public void RunPhase(FramePhase phase)
         {
@@ -107,7 +118,34 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
                     Step = 4;
                     break;
                 case 4 when controls?.IsPaused == false:
+                    // A mouse drag in the round: the cursor hides while it drags and comes back once the button is up.
+                    var origin = Raylib_cs.Raylib.GetWindowPosition();
+                    var x = (int)origin.X + (Raylib_cs.Raylib.GetScreenWidth() / 2);
+                    var y = (int)origin.Y + (Raylib_cs.Raylib.GetScreenHeight() * 3 / 4);
+                    Xdotool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
                     Step = 5;
+                    break;
+                case 5:
+                    Xdotool("mousedown", "1");
+                    Step = 6;
+                    break;
+                case 6 when Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left):
+                    HiddenBeforeTheDrag = Raylib_cs.Raylib.IsCursorHidden();
+                    Xdotool("mousemove_relative", "--", "60", "0");
+                    Step = 7;
+                    break;
+                case 7:
+                    CursorHid |= Raylib_cs.Raylib.IsCursorHidden();
+                    if (CursorHid || ++_dragFrames > 60)
+                    {
+                        Xdotool("mouseup", "1");
+                        Step = 8;
+                    }
+
+                    break;
+                case 8 when !Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left):
+                    CursorCameBack = !Raylib_cs.Raylib.IsCursorHidden();
+                    Step = 9;
                     engine.Quit();
                     break;
             }

@@ -18,6 +18,8 @@ public sealed partial class LevelFileCheckTests
         { $"{{ \"width\": \"wide\", {Road}, {Finish} }}", "level.json:1:12: width: expected" },
         { $"{{ {Road}, {Finish}, \"drinks\": [{{ \"at\": \"ten\", \"template\": \"Soda\", \"percent\": 5 }}] }}", "drinks[0].at: expected" },
         { $"{{ {Finish} }}", "road: expected at least one road segment" },
+        { $"{{ {Road}, {Finish}, \"reward\": -5 }}", "reward: expected a reward of 0 to 10000 coins, got -5" },
+        { $"{{ {Road}, {Finish}, \"reward\": 2000000000 }}", "reward: expected a reward of 0 to 10000 coins, got 2000000000" },
         { $"{{ {Road} }}", "finish: expected a finish with its pads" },
         { $"{{ {Road}, {Finish}, \"drinks\": [{{ \"template\": \"Soda\", \"percent\": 5 }}] }}", "drinks[0]: expected a distance along the path (\"at\")" },
         { $"{{ {Road}, {Finish}, \"drinks\": [{{ \"at\": 10, \"template\": \"Soda\", \"percent\": -5 }}] }}", "drinks[0].percent: expected a percentage of 0 or more, got -5" },

@@ -38,6 +38,8 @@ public sealed class ConfigLoadingTests : IDisposable
         { "{\n  \"moveSpeed\": 3\n}", "content/config/CoreConfig.json:2:3: moveSpeed: unknown field of CoreConfig" },
         { "{\n  \"lvlsDesireToPee\": [0, 50, 50]\n}", "content/config/CoreConfig.json:2:30: lvlsDesireToPee[2]: expected a threshold above the one before it, got 50 twice: the lower level would never show" },
         { "{\n  \"lvlsDesireToPee\": [0, 120]\n}", "content/config/CoreConfig.json:2:26: lvlsDesireToPee[1]: expected a need from 0 to 100 (above it the round is lost), got 120" },
+        { "{\n  \"finishRunOutMinSeconds\": -1\n}", "content/config/CoreConfig.json:2:29: finishRunOutMinSeconds: expected a time of 0 s or more, got -1" },
+        { "{\n  \"finishRunOutMinSeconds\": 3,\n  \"finishRunOutMaxSeconds\": 2\n}", "content/config/CoreConfig.json:3:29: finishRunOutMaxSeconds: expected a time from finishRunOutMinSeconds (3 s) up, got 2" },
         { "[1, 2]", "content/config/CoreConfig.json:1:1: expected an object, got an array" },
         { "", "content/config/CoreConfig.json: the file is empty; expected an object" },
     };

@@ -121,6 +121,28 @@ public sealed class FileKeyValueStoreFailureTests : IDisposable
     }
 
     [Fact]
+    public void FramesAndFlushes_WithNothingChanged_WriteNothing()
+    {
+        using var store = new FileKeyValueStore(_folder.File);
+        store.SetInt("level", 2);
+        store.EndOfFrame();
+        store.Flush();
+        Assert.Equal(1, store.WritesCompleted);
+
+        for (var i = 0; i < 5; i++)
+        {
+            store.EndOfFrame();
+            store.Flush();
+        }
+
+        Assert.Equal(1, store.WritesCompleted);
+        store.SetInt("level", 3);
+        store.EndOfFrame();
+        store.Flush();
+        Assert.Equal(2, store.WritesCompleted);
+    }
+
+    [Fact]
     public void Save_WritesTheValues_EvenWithNothingChanged()
     {
         using var store = new FileKeyValueStore(_folder.File);

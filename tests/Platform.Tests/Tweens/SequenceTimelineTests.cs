@@ -120,13 +120,14 @@ public sealed class SequenceTimelineTests
     }
 
     [Theory]
-    [InlineData(LoopType.Restart, 6, 4f)] // 1.5 s: half way through the second pass, which ends at 4
-    [InlineData(LoopType.Yoyo, 6, 0f)]    // the second pass runs back, so it ends at the start
-    [InlineData(LoopType.Yoyo, 9, 4f)]    // 2.25 s: the third pass runs forwards again
-    public void CompletingAnEndlessTween_EndsItsCurrentPass_Once(LoopType loopType, int frames, float end)
+    [InlineData(LoopType.Restart, 0f, 6, 4f)] // 1.5 s: half way through the second pass, which ends at 4
+    [InlineData(LoopType.Yoyo, 0f, 6, 0f)]    // the second pass runs back, so it ends at the start
+    [InlineData(LoopType.Yoyo, 0f, 9, 4f)]    // 2.25 s: the third pass runs forwards again
+    [InlineData(LoopType.Yoyo, 0.5f, 5, 4f)]  // 1.25 s with a delay of 0.5: still in the first pass
+    public void CompletingAnEndlessTween_EndsItsCurrentPass_Once(LoopType loopType, float delay, int frames, float end)
     {
         var completed = 0;
-        var tween = TweenA(4f).SetLoops(-1, loopType).OnComplete(() => completed++);
+        var tween = TweenA(4f).SetLoops(-1, loopType).SetDelay(delay).OnComplete(() => completed++);
         Frames(frames);
 
         tween.Complete();
@@ -136,6 +137,110 @@ public sealed class SequenceTimelineTests
         Assert.Equal(end, _a);
         Assert.Equal(1, completed);
         Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void CallbacksCrossedInOneFrame_RunInTimeOrder_AndAtTheSameTimeInTheOrderPlaced()
+    {
+        _runner.CreateSequence()
+            .InsertCallback(0.75f, Note("late"))
+            .InsertCallback(0.25f, Note("early"))
+            .InsertCallback(0.5f, Note("first at half"))
+            .InsertCallback(0.5f, Note("second at half"))
+            .Append(TweenA(4f));
+
+        _frame++;
+        _runner.Tick(1f, 1f);
+
+        Assert.Equal(["1:early a=1 b=0", "1:first at half a=2 b=0", "1:second at half a=2 b=0", "1:late a=3 b=0"], _calls);
+    }
+
+    [Fact]
+    public void ASequenceOfCallbacksOnly_RunsThemOnce_AtItsFirstFrame_AndCompletes()
+    {
+        var sequence = _runner.CreateSequence().AppendCallback(Note("one")).AppendCallback(Note("two")).OnComplete(Note("complete"));
+
+        Frames(3);
+
+        Assert.Equal(["1:one a=0 b=0", "1:two a=0 b=0", "1:complete a=0 b=0"], _calls);
+        Assert.False(sequence.IsActive);
+    }
+
+    [Fact]
+    public void AnEndlessTweenOfNoLength_PlaysOnce()
+    {
+        var completed = 0;
+        var tween = TweenA(4f, 0f).SetLoops(-1).OnComplete(() => completed++);
+
+        Frames(3);
+
+        Assert.Equal((4f, 1), (_a, completed));
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void OneFrameOverSeveralPasses_RunsEachPassesCallbacks()
+    {
+        var completed = 0;
+        _runner.CreateSequence()
+            .AppendCallback(Note("start"))
+            .Append(TweenA(4f))
+            .InsertCallback(0.5f, Note("half"))
+            .SetLoops(3)
+            .OnComplete(() => completed++);
+
+        _frame++;
+        _runner.Tick(2.75f, 2.75f);
+
+        Assert.Equal(["1:start a=0 b=0", "1:half a=2 b=0", "1:start a=0 b=0", "1:half a=2 b=0", "1:start a=0 b=0", "1:half a=2 b=0"], _calls);
+        Assert.Equal((3f, 0), (_a, completed));
+    }
+
+    [Fact]
+    public void ADelayedSequence_RunsEachCallbackOnce_AtItsTimeAfterTheDelay()
+    {
+        _runner.CreateSequence()
+            .AppendCallback(Note("start"))
+            .AppendInterval(0.5f)
+            .AppendCallback(Note("half"))
+            .Append(TweenA(4f))
+            .SetDelay(0.5f)
+            .OnComplete(Note("complete"));
+
+        Frames(12);
+
+        Assert.Equal(["2:start a=0 b=0", "4:half a=0 b=0", "8:complete a=4 b=0"], _calls);
+    }
+
+    [Fact]
+    public void AReusedSequence_ForgetsTheCallbacksOfItsLastUse()
+    {
+        var old = 0;
+        _runner.CreateSequence().AppendCallback(() => old++).Append(TweenA(1f));
+        Frames(6);
+        Assert.Equal(1, old);
+
+        _runner.CreateSequence().Append(TweenB(2f)).OnComplete(Note("complete"));
+        Frames(6);
+
+        Assert.Equal(1, old);
+        Assert.Equal(["10:complete a=1 b=2"], _calls);
+    }
+
+    [Fact]
+    public void CompletingASequenceBeforeItsFirstFrame_RunsItWholeOnce()
+    {
+        var sequence = _runner.CreateSequence()
+            .Append(TweenA(4f))
+            .AppendCallback(Note("middle"))
+            .Append(TweenB(2f))
+            .OnComplete(Note("complete"));
+
+        sequence.Complete();
+        Frames(4);
+
+        Assert.Equal((4f, 2f), (_a, _b));
+        Assert.Equal(["0:middle a=4 b=0", "0:complete a=4 b=2"], _calls);
     }
 
     [Fact]
