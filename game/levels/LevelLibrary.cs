@@ -16,6 +16,14 @@ public sealed class LevelLibrary
         _levels[name] = new LoadedLevel(name, template, 0f, 0, 0, 0);
     }
 
+    /// <summary>Makes <paramref name="level"/> (read again from its file) the level known as <paramref name="name"/>.</summary>
+    public void Put(string name, LoadedLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(level);
+        _levels[name] = level;
+    }
+
     /// <summary>The level named <paramref name="name"/>; a file that fails to load logs one line per problem, fails the run and gives null.</summary>
     public LoadedLevel? Get(string name)
     {
