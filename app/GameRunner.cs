@@ -211,7 +211,7 @@ internal static class GameRunner
     }
 
     // The level list, or null when it cannot be read (the run then reports that itself).
-    private static IReadOnlyList<string>? LevelList(string contentDir)
+    private static List<string>? LevelList(string contentDir)
     {
         var path = Path.Combine(contentDir, Corvale.Quenchway.Configs.ConfigFiles.RelativePath<Corvale.Quenchway.Configs.LevelsConfig>());
         var config = Stoneleaf.Platform.Content.ContentLoader.LoadFile<Corvale.Quenchway.Configs.LevelsConfig>(path, path, new Stoneleaf.Platform.Content.ContentErrors());

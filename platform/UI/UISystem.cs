@@ -13,6 +13,10 @@ namespace Stoneleaf.Platform.UI;
 public sealed class UISystem : IFramePhaseHandler
 {
     private static readonly CanvasOrder Order = new();
+
+    // Sorting through an IComparer wraps its Compare in a new delegate each time (64 B at the first press after a canvas
+    // joined); the delegate is made once.
+    private static readonly Comparison<Canvas> OrderComparison = Order.Compare;
     private readonly List<Canvas> _canvases = [];
     private bool _orderDirty;
     private int _sequence;
@@ -116,7 +120,7 @@ public sealed class UISystem : IFramePhaseHandler
         if (_orderDirty)
         {
             _orderDirty = false;
-            _canvases.Sort(Order);
+            _canvases.Sort(OrderComparison);
         }
     }
 

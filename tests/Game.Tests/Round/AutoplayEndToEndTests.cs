@@ -178,7 +178,7 @@ public sealed class AutoplayEndToEndTests
     {
         // The first level twice: the second round's drinks, gate passes, toilet visits and finish reuse what the first
         // one built or what the level's load warmed (toilets, hit numbers and their labels, emojis, tweens, physics
-        // cells). Counted from the frame after the one the runner starts in, whose press still allocates a little (64 B).
+        // cells, the canvases' sort order), the first press included.
         var frames = 0;
         var bytes = 0L;
         var last = 0L;
@@ -186,7 +186,6 @@ public sealed class AutoplayEndToEndTests
         var rounds = 0;
         var wasPlaying = false;
         var replayed = false;
-        var startedAt = -1f;
         var (report, _, _, _) = Play("best", storedLevel: 0, frames: 12000, rounds: 2, afterFrame: () =>
         {
             var now = GC.GetAllocatedBytesForCurrentThread();
@@ -200,8 +199,7 @@ public sealed class AutoplayEndToEndTests
                 replayed = true;
             }
 
-            var started = startedAt >= 0;
-            if (rounds == 2 && playing && Managers.Resolve<MWorld>()?.Player is { IsAlive: true, Dead.Value: false } player && player.DistTravelled.Value > 0f && started)
+            if (rounds == 2 && playing && Managers.Resolve<MWorld>()?.Player is { IsAlive: true, Dead.Value: false } player && player.DistTravelled.Value > 0f)
             {
                 frames++;
                 bytes += now - last;
@@ -209,11 +207,6 @@ public sealed class AutoplayEndToEndTests
                 {
                     allocating.Add($"{now - last} B at {player.DistTravelled.Value:F1}");
                 }
-            }
-
-            if (rounds == 2 && !started && Managers.Resolve<MWorld>()?.Player is { IsAlive: true } runner && runner.DistTravelled.Value > 0f)
-            {
-                startedAt = runner.DistTravelled.Value;
             }
 
             last = GC.GetAllocatedBytesForCurrentThread();

@@ -222,4 +222,22 @@ public sealed class PointerEventTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(list.Count > 40);
     }
+
+    [Fact]
+    public void APress_AfterACanvasJoined_SortsTheCanvasesWithoutAllocating()
+    {
+        // A level brings its world-space canvases (the need meter); the next press sorts the canvases before it hits.
+        using var engine = new Engine();
+        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        UiFixture.FullScreen("InputImage", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
+        var ui = UISystem.For(engine);
+        Assert.NotNull(ui.Raycast(new Vector2(300f, 300f)));
+        UiFixture.ScreenCanvas(engine, 1080, 1920);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var hit = ui.Raycast(new Vector2(300f, 300f));
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(hit);
+    }
 }
