@@ -114,7 +114,7 @@ public static unsafe class UiDrawBench
         }
     }
 
-    private static long s_issueTicks;
+    private static long _issueTicks;
 
     /// <summary>One frame; the time spent issuing the draws (before the batch is flushed and presented) is summed apart.</summary>
     private static void Present(Action draw)
@@ -123,7 +123,7 @@ public static unsafe class UiDrawBench
         RL.ClearBackground(Raylib_cs.Color.Black);
         var start = Stopwatch.GetTimestamp();
         draw();
-        s_issueTicks += Stopwatch.GetTimestamp() - start;
+        _issueTicks += Stopwatch.GetTimestamp() - start;
         RL.EndDrawing();
     }
 
@@ -137,13 +137,13 @@ public static unsafe class UiDrawBench
 
     private static double Measure(Action frame, out long allocated, out double issueMs)
     {
-        s_issueTicks = 0;
+        _issueTicks = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         Repeat(frame, MeasuredFrames);
         var elapsed = Stopwatch.GetElapsedTime(start);
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        issueMs = s_issueTicks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
+        issueMs = _issueTicks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
         return elapsed.TotalMilliseconds / MeasuredFrames;
     }
 

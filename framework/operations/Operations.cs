@@ -13,7 +13,7 @@ public sealed class Operations : Behaviour
 {
     private const string NotRegisteredMessage = "[Operations]: {0} operation is not registered";
 
-    private static readonly Dictionary<Type, OperationBase> _registeredOperations = [];
+    private static readonly Dictionary<Type, OperationBase> RegisteredOperations = [];
     private static Engine? _registryEngine;
 
     /// <summary>Runs the registered operation of class <typeparamref name="T"/>; an unregistered one is logged and counts as done.</summary>
@@ -47,9 +47,9 @@ public sealed class Operations : Behaviour
         if (!ReferenceEquals(_registryEngine, engine))
         {
             _registryEngine = engine;
-            _registeredOperations.Clear();
+            RegisteredOperations.Clear();
         }
 
-        return _registeredOperations;
+        return RegisteredOperations;
     }
 }

@@ -29,7 +29,7 @@ public class AppCore : MBWithLog
     private const int FirstLevelNumber = 1;
     private const string MDataMissingMessage = "the start sequence could not resolve MData, so the stored level is unknown";
 
-    private static readonly ObservableValue<bool> _appInitialized = new(false);
+    private static readonly ObservableValue<bool> RunInitialized = new(false);
     private static Engine? _runEngine;
 
     /// <summary>False until the start sequence has loaded everything the main menu needs; then true for the rest of the run.</summary>
@@ -76,10 +76,10 @@ public class AppCore : MBWithLog
         if (Engine.HasCurrent && !ReferenceEquals(_runEngine, Engine.Current))
         {
             _runEngine = Engine.Current;
-            _appInitialized.Value = false;
+            RunInitialized.Value = false;
         }
 
-        return _appInitialized;
+        return RunInitialized;
     }
 
     private static void SetAppParameters()

@@ -296,7 +296,7 @@ public static class RoundPlanner
     }
 
     // Drinks (in path order) and toilets in the order the character meets them.
-    private static Forecast Play(PlannedDrink[] drinks, IReadOnlyList<PlannedGate> gates, IReadOnlyList<GateSide> sides, List<SteerWindow> line, float driftLength, PlannedFinish? finish)
+    private static Forecast Play(PlannedDrink[] drinks, IReadOnlyList<PlannedGate> gates, List<GateSide> sides, List<SteerWindow> line, float driftLength, PlannedFinish? finish)
     {
         var need = 0f;
         var peak = 0f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
@@ -13,6 +12,7 @@ using Stoneleaf.Platform.Paths;
 using Stoneleaf.Platform.Physics;
 using Stoneleaf.Platform.Reactive;
 using Stoneleaf.Platform.Tweens;
+using Stoneleaf.Utilities;
 
 namespace Corvale.Quenchway.Core;
 
@@ -74,8 +74,7 @@ public sealed class PlayerControl : Behaviour
     private Func<Vector3>? _getPosition;
     private Action<Vector3>? _setPosition;
     private Action? _stayInToilet;
-    private Action? _leaveToilet;
-    private ValueTaskAwaiter _toiletWait;
+    private ReusableWait? _toiletWait;
     private float _toiletPercent;
     private TweenHandle _toiletMove;
 
@@ -134,7 +133,7 @@ public sealed class PlayerControl : Behaviour
         _getPosition = () => Transform.Position;
         _setPosition = p => Transform.Position = p;
         _stayInToilet = StayInToilet;
-        _leaveToilet = LeaveToilet;
+        _toiletWait = new ReusableWait(LeaveToilet);
     }
 
     protected override void OnEnabled() => EnableAsync().Forget();
@@ -421,21 +420,11 @@ public sealed class PlayerControl : Behaviour
         {
             _player.IsMoving.Value = false;
             _world?.SpawnEmojies(true, Transform.Position);
-            _toiletWait = SceneObject.Engine.Waits.Seconds(Core.durationInToilet).GetAwaiter();
+            _toiletWait!.Start(SceneObject.Engine.Waits.Seconds(Core.durationInToilet));
         }
         catch (Exception e)
         {
             EngineLog.Exception(e);
-            return;
-        }
-
-        if (_toiletWait.IsCompleted)
-        {
-            LeaveToilet();
-        }
-        else
-        {
-            _toiletWait.UnsafeOnCompleted(_leaveToilet!);
         }
     }
 
@@ -444,8 +433,6 @@ public sealed class PlayerControl : Behaviour
     {
         try
         {
-            _toiletWait.GetResult();
-            _toiletWait = default;
             if (!IsAlive)
             {
                 return;
@@ -514,7 +501,7 @@ public sealed class PlayerControl : Behaviour
         {
             _toiletMove.Kill();
             _toiletMove = default;
-            if (_toiletWait.IsCompleted)
+            if (_toiletWait is not { IsPending: true })
             {
                 EndVisit();
             }

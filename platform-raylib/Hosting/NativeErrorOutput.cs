@@ -39,7 +39,7 @@ public static partial class NativeErrorOutput
         }
         finally
         {
-            Dup2(saved, StandardError);
+            _ = Dup2(saved, StandardError);
             Close(saved);
             Close(sink);
         }

@@ -59,7 +59,7 @@ internal sealed unsafe class QuickClickWatch : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 EngineLog.Warning("quick clicks within one frame may be missed: the display has no XInput 2");
                 return null;
             }
@@ -68,8 +68,8 @@ internal sealed unsafe class QuickClickWatch : IDisposable
             mask[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
             mask[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
             var eventMask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
-            XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
-            XFlush(display);
+            _ = XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
+            _ = XFlush(display);
             return new QuickClickWatch(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -117,7 +117,7 @@ internal sealed unsafe class QuickClickWatch : IDisposable
     {
         if (_display != 0)
         {
-            XCloseDisplay(_display);
+            _ = XCloseDisplay(_display);
         }
     }
 
@@ -126,7 +126,7 @@ internal sealed unsafe class QuickClickWatch : IDisposable
         var buffer = stackalloc byte[XEventSize];
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, buffer);
+            _ = XNextEvent(_display, buffer);
             var cookie = (XGenericEventCookie*)buffer;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0)
             {

@@ -37,8 +37,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const float LabelFadeFar = 8f;
     private const float LabelOutlineFadeEnd = 0.7f;
 
-    private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
-    private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly DrawPassList _passes = new();
     private readonly List<GpuMesh> _gpuMeshes = [];
@@ -370,7 +370,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public static Vector3 ToRaylib(Vector3 world) => new(-world.X, world.Y, world.Z);
 
     /// <summary>A world transform (row-vector convention) as Raylib's column-vector model matrix, mirrored.</summary>
-    public static Matrix4x4 ToRaylib(Matrix4x4 localToWorld) => Matrix4x4.Transpose(localToWorld * s_mirror);
+    public static Matrix4x4 ToRaylib(Matrix4x4 localToWorld) => Matrix4x4.Transpose(localToWorld * Mirror);
 
     public static RColor ToRaylib(Color c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
@@ -379,7 +379,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         var s = world.Settings;
         var light = world.MainLight;
-        var dir = light?.Direction ?? s_defaultLightDirection;
+        var dir = light?.Direction ?? DefaultLightDirection;
         var lightColor = light is null ? Color.White : light.Color * light.Intensity;
         var ambient = Math.Clamp(s.AmbientIntensity, 0f, 1f);
         var lc = new Vector3(lightColor.R, lightColor.G, lightColor.B) * (1f - ambient);

@@ -17,7 +17,7 @@ internal sealed class WaitSource<T> : IValueTaskSource, IValueTaskSource<T>, IFr
     private const int MaxPooled = 1024;
 
     [ThreadStatic]
-    private static Stack<WaitSource<T>>? t_pool;
+    private static Stack<WaitSource<T>>? _pool;
 
     private static readonly Action<object?> CancelCallback = static s => ((WaitSource<T>)s!).OnCancelRequested();
 
@@ -46,7 +46,7 @@ internal sealed class WaitSource<T> : IValueTaskSource, IValueTaskSource<T>, IFr
 
     public static WaitSource<T> Rent(FrameScheduler scheduler, WaitKind kind)
     {
-        var pool = t_pool;
+        var pool = _pool;
         var source = pool is { Count: > 0 } ? pool.Pop() : new WaitSource<T>();
         source._scheduler = scheduler;
         source._kind = kind;
@@ -307,7 +307,7 @@ internal sealed class WaitSource<T> : IValueTaskSource, IValueTaskSource<T>, IFr
         _cancelRequested = false;
         _valueArrived = false;
         _scheduler = null!;
-        var pool = t_pool ??= new Stack<WaitSource<T>>();
+        var pool = _pool ??= new Stack<WaitSource<T>>();
         if (pool.Count < MaxPooled)
         {
             pool.Push(this);

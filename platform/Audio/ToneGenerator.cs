@@ -6,8 +6,8 @@ public static class ToneGenerator
     public const int DefaultSampleRate = 22050;
 
     // A calm major arpeggio (C, E, G, C, G, E) over two bars; the track is a whole number of notes long, and every note fades in and out, so it loops cleanly.
-    private static readonly double[] _melody = [261.63, 329.63, 392.00, 523.25, 392.00, 329.63, 293.66, 349.23, 440.00, 587.33, 440.00, 349.23];
-    private static readonly double[] _bass = [130.81, 146.83];
+    private static readonly double[] Melody = [261.63, 329.63, 392.00, 523.25, 392.00, 329.63, 293.66, 349.23, 440.00, 587.33, 440.00, 349.23];
+    private static readonly double[] Bass = [130.81, 146.83];
 
     /// <summary>A sine tone of <paramref name="seconds"/> with short fades at both ends, so it starts and stops without a crack.</summary>
     public static float[] Sine(double frequency, double seconds, int sampleRate = DefaultSampleRate, float amplitude = 0.5f)
@@ -47,16 +47,16 @@ public static class ToneGenerator
     {
         const double noteSeconds = 0.5;
         var noteSamples = (int)(noteSeconds * sampleRate);
-        var samples = new float[noteSamples * _melody.Length];
-        for (var n = 0; n < _melody.Length; n++)
+        var samples = new float[noteSamples * Melody.Length];
+        for (var n = 0; n < Melody.Length; n++)
         {
-            var bass = _bass[n * _bass.Length / _melody.Length];
+            var bass = Bass[n * Bass.Length / Melody.Length];
             for (var i = 0; i < noteSamples; i++)
             {
                 var t = (double)i / sampleRate;
                 var pluck = Math.Exp(-t * 5) * Math.Min(1.0, i / (sampleRate * 0.005));
                 var release = Math.Min(1.0, (noteSamples - 1 - i) / (sampleRate * 0.01));
-                var lead = Math.Sin(2 * Math.PI * _melody[n] * t) + (0.25 * Math.Sin(4 * Math.PI * _melody[n] * t));
+                var lead = Math.Sin(2 * Math.PI * Melody[n] * t) + (0.25 * Math.Sin(4 * Math.PI * Melody[n] * t));
                 var low = Math.Min(1.0, i / (sampleRate * 0.01)) * release * Math.Sin(2 * Math.PI * bass * t);
                 samples[(n * noteSamples) + i] = (float)((0.22 * pluck * release * lead) + (0.12 * low));
             }

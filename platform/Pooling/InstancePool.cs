@@ -15,7 +15,7 @@ namespace Stoneleaf.Platform.Pooling;
 /// </remarks>
 public sealed class InstancePool : Behaviour
 {
-    private static readonly Predicate<SceneObject> _isDead = static o => !o.IsAlive;
+    private static readonly Predicate<SceneObject> IsDead = static o => !o.IsAlive;
 
     private readonly Dictionary<ObjectTemplate, Stack<SceneObject>> _free = [];
     private readonly Dictionary<SceneObject, Entry> _owned = [];
@@ -26,7 +26,7 @@ public sealed class InstancePool : Behaviour
     {
         get
         {
-            _spawned.RemoveAll(_isDead);
+            _spawned.RemoveAll(IsDead);
             return _spawned;
         }
     }

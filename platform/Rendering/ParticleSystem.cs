@@ -10,7 +10,7 @@ namespace Stoneleaf.Platform.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private static readonly Vector3 s_gravity = new(0f, -9.81f, 0f);
+    private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     private Particle[] _buffer = new Particle[256];
     private ParticleBurst[] _bursts = [];
@@ -185,7 +185,7 @@ public sealed class ParticleSystem : Behaviour
             return;
         }
 
-        var gravity = s_gravity * (GravityModifier * dt);
+        var gravity = Gravity * (GravityModifier * dt);
         var i = 0;
         while (i < _count)
         {

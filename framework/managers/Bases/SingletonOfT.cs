@@ -14,54 +14,54 @@ public abstract class Singleton<T> : Behaviour
     private const string DestroyedWarningStart = "[Singleton] Instance '";
     private const string DestroyedWarningEnd = "' already destroyed. Returning null.";
 
-    private static readonly Lock m_Lock = new();
-    private static T? m_Instance;
-    private static bool m_ShuttingDown;
-    private static Engine? m_Engine;
+    private static readonly Lock InstanceLock = new();
+    private static T? _instance;
+    private static bool _shuttingDown;
+    private static Engine? _engine;
 
     /// <summary>The instance; none (with a warning) once the application quits or the instance was destroyed.</summary>
     public static T? Instance
     {
         get
         {
-            lock (m_Lock)
+            lock (InstanceLock)
             {
                 var engine = Engine.Current;
-                if (!ReferenceEquals(m_Engine, engine))
+                if (!ReferenceEquals(_engine, engine))
                 {
-                    m_Engine = engine;
-                    m_Instance = null;
-                    m_ShuttingDown = false;
+                    _engine = engine;
+                    _instance = null;
+                    _shuttingDown = false;
                 }
 
                 if (engine.QuitRequested || engine.IsDisposed)
                 {
-                    m_ShuttingDown = true;
+                    _shuttingDown = true;
                 }
 
-                if (m_ShuttingDown)
+                if (_shuttingDown)
                 {
                     EngineLog.Warning(DestroyedWarningStart + typeof(T).FullName + DestroyedWarningEnd);
                     return null;
                 }
 
-                if (m_Instance is null || !m_Instance.IsAlive)
+                if (_instance is null || !_instance.IsAlive)
                 {
-                    m_Instance = engine.World.FindFirst<T>(includeInactive: true) ?? Create();
+                    _instance = engine.World.FindFirst<T>(includeInactive: true) ?? Create();
                 }
 
-                return m_Instance;
+                return _instance;
             }
         }
     }
 
     protected override void OnDestroyed()
     {
-        lock (m_Lock)
+        lock (InstanceLock)
         {
-            if (Engine.HasCurrent && ReferenceEquals(m_Engine, Engine.Current))
+            if (Engine.HasCurrent && ReferenceEquals(_engine, Engine.Current))
             {
-                m_ShuttingDown = true;
+                _shuttingDown = true;
             }
         }
     }

@@ -27,7 +27,7 @@ public static class IEnumerableExtension
         if (count == 0)
         {
             EngineLog.Error(EmptySourceMessage);
-            throw new IndexOutOfRangeException(EmptySourceMessage);
+            throw new InvalidOperationException(EmptySourceMessage);
         }
 
         var k = RandomService.Shared.Range(0, count);

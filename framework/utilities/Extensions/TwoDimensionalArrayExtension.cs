@@ -31,7 +31,7 @@ public static class TwoDimensionalArrayExtension
         if (rows == 0 || columns == 0)
         {
             EngineLog.Error(EmptySourceMessage);
-            throw new IndexOutOfRangeException(EmptySourceMessage);
+            throw new InvalidOperationException(EmptySourceMessage);
         }
 
         var row = RandomService.Shared.Range(0, rows);

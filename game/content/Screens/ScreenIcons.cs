@@ -7,18 +7,18 @@ internal static class ScreenIcons
 {
     private const int Size = 96;
 
-    private static readonly Lazy<Sprite> _gear = new(() => Paint("GearIcon", Gear));
-    private static readonly Lazy<Sprite> _speaker = new(() => Paint("SoundIcon", Speaker));
-    private static readonly Lazy<Sprite> _vibration = new(() => Paint("VibrationIcon", Vibration));
-    private static readonly Lazy<Sprite> _star = new(() => Paint("RateIcon", Star));
+    private static readonly Lazy<Sprite> GearSprite = new(() => Paint("GearIcon", Gear));
+    private static readonly Lazy<Sprite> SpeakerSprite = new(() => Paint("SoundIcon", Speaker));
+    private static readonly Lazy<Sprite> VibrationSprite = new(() => Paint("VibrationIcon", Vibration));
+    private static readonly Lazy<Sprite> StarSprite = new(() => Paint("RateIcon", Star));
 
-    public static Sprite GearIcon => _gear.Value;
+    public static Sprite GearIcon => GearSprite.Value;
 
-    public static Sprite SoundIcon => _speaker.Value;
+    public static Sprite SoundIcon => SpeakerSprite.Value;
 
-    public static Sprite VibrationIcon => _vibration.Value;
+    public static Sprite VibrationIcon => VibrationSprite.Value;
 
-    public static Sprite RateIcon => _star.Value;
+    public static Sprite RateIcon => StarSprite.Value;
 
     private static Sprite Paint(string name, Func<float, float, bool> inside) =>
         new(Texture.Generate(Size, Size, (u, v) => inside(u - 0.5f, v - 0.5f) ? Color.White : Color.Clear, name), name);

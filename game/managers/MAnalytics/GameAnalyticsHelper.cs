@@ -6,9 +6,6 @@ public static class GameAnalyticsHelper
     /// <summary>The three progress hooks, each given the zero-based stored level at the moment of the call; none forwards anywhere yet.</summary>
     public static class Track
     {
-        /// <summary>A switch for logging the reports, kept for an analytics service to come; nothing reads it.</summary>
-        public static bool LogToConsole = true;
-
         public static void LevelStart(int level)
         {
         }

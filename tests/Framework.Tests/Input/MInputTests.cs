@@ -20,9 +20,10 @@ public sealed class MInputTests
     {
         using var rig = new InputRig(width, height);
         var input = rig.Input;
+        float[] authored = [10f, 150f, 180f, 7f, 10f, 150f];
 
         Assert.Equal(
-            new[] { 10f, 150f, 180f, 7f, 10f, 150f }.Select(d => d * factor),
+            authored.Select(d => d * factor),
             new[]
             {
                 input.DJoystickMinInputDistanceFromAnchor, input.DJoystickMaxInputDistanceFromAnchor,

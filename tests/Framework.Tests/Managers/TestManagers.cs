@@ -46,13 +46,13 @@ internal sealed class AbortingManager : Manager<AbortingManager>
 }
 
 /// <summary>A manager that breaks the rule twice: it overrides a per-frame hook and hides the enable hook.</summary>
-internal class HookDeclaringManager : Manager<HookDeclaringManager>
+internal sealed class HookDeclaringManager : Manager<HookDeclaringManager>
 {
     protected override void OnFrame()
     {
     }
 
-    protected new void OnEnabled()
+    private new void OnEnabled()
     {
     }
 }

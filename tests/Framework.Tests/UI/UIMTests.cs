@@ -14,7 +14,8 @@ public sealed class UIMTests
     {
         using var ui = new UiScope();
         Assert.Null(UIM.ResolveUIEntity<WindowA>());
-        Assert.Null(UIM.ResolveUIEntity(typeof(WindowA)));
+        var byType = typeof(WindowA);
+        Assert.Null(UIM.ResolveUIEntity(byType));
         UIM.HideAllUI();
         UIM.HideAllPanels();
         UIM.SetFadeColor(Color.Black);

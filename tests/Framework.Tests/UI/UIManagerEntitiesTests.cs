@@ -98,7 +98,7 @@ public sealed class UIManagerEntitiesTests
             "content/config/UIConfig.json",
             errors);
 
-        Assert.Equal(0, errors.Count);
+        Assert.Empty(errors);
         Assert.Equal(["WindowA", null], config!.UIEntities.Select(entry => entry.Prefab));
         Assert.True(config.UIEntities[0].LoadAtStartUp);
         Assert.Equal(["[UIConfig]: Missing is not a registered UI template."], ui.Log.Errors);

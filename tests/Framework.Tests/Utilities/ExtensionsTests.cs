@@ -34,9 +34,9 @@ public sealed class ExtensionsTests
 
     public static TheoryData<Action, string, Type> EmptySources => new()
     {
-        { () => new List<int>().GetRandomElement(), IEnumerableExtension.EmptySourceMessage, typeof(IndexOutOfRangeException) },
-        { () => new int[0, 3].GetRandomElement(), TwoDimensionalArrayExtension.EmptySourceMessage, typeof(IndexOutOfRangeException) },
-        { () => EnumExtension.RandomFromWithExclude(Single.Only), IEnumerableExtension.EmptySourceMessage, typeof(IndexOutOfRangeException) },
+        { () => new List<int>().GetRandomElement(), IEnumerableExtension.EmptySourceMessage, typeof(InvalidOperationException) },
+        { () => new int[0, 3].GetRandomElement(), TwoDimensionalArrayExtension.EmptySourceMessage, typeof(InvalidOperationException) },
+        { () => EnumExtension.RandomFromWithExclude(Single.Only), IEnumerableExtension.EmptySourceMessage, typeof(InvalidOperationException) },
         { () => Shrinking().GetRandomElement(), IEnumerableExtension.UnknownReasonMessage, typeof(KeyNotFoundException) },
     };
 
@@ -80,7 +80,7 @@ public sealed class ExtensionsTests
         Assert.Equal(new Int2(2, 3), grid.GetSize());
         Assert.Equal(6, grid.Get(new Int2(1, 2)));
         Assert.Throws<IndexOutOfRangeException>(() => grid.Get(new Int2(2, 0)));
-        Assert.Contains(grid.GetRandomElement(), new[] { 1, 2, 3, 4, 5, 6 });
+        Assert.InRange(grid.GetRandomElement(), 1, 6);
     }
 
     [Fact]

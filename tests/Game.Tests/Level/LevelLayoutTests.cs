@@ -85,7 +85,8 @@ public sealed class LevelLayoutTests
     {
         var layout = Build(0f, new RoadSegment { Straight = 20, Width = before }, new RoadSegment { Straight = 20, Width = after });
         var start = layout.Pieces[1].StartDistance;
-        var blend = new[] { 0.3f, 0.6f, 0.9f }.Select(d => layout.WidthAt(start + d)).ToArray();
+        float[] along = [0.3f, 0.6f, 0.9f];
+        var blend = along.Select(d => layout.WidthAt(start + d)).ToArray();
 
         Assert.Equal(20f, start, 0.05f);
         Assert.Equal(before, layout.WidthAt(10f), 1e-4f);
@@ -103,7 +104,8 @@ public sealed class LevelLayoutTests
     {
         var layout = Build(0f, new RoadSegment { Straight = 20, Width = 6 }, new RoadSegment { Straight = 20, Width = 3 }, new RoadSegment { Straight = 20, Width = 5 });
 
-        Assert.Equal([6f, 3f, 5f], new[] { 10f, 30f, 50f }.Select(layout.WidthAt));
+        float[] middles = [10f, 30f, 50f];
+        Assert.Equal([6f, 3f, 5f], middles.Select(layout.WidthAt));
     }
 
     [Fact]

@@ -81,9 +81,10 @@ internal sealed class WorldRig : IDisposable
         root.AddComponent<PathCreator>();
         var ground = Child(root, "Ground");
         ground.Transform.LocalRotation = Rotations.LookRotation(-Vector3.UnitZ);
+        float[] pointsAlong = [0f, 10f, 20f];
         ground.AddComponent<Ground>()._pathPoints =
         [
-            .. new[] { 0f, 10f, 20f }.Select(z =>
+            .. pointsAlong.Select(z =>
             {
                 var point = Child(ground, "Point");
                 point.Transform.Position = new Vector3(0f, 0f, z);

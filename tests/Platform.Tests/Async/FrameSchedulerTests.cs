@@ -167,7 +167,7 @@ public sealed class FrameSchedulerTests
         var loop = new TestLoop();
         var value = new ObservableValue<string>("ready");
 
-        var result = loop.Waits.FirstValue(value);
+        var result = loop.Waits.FirstValue(value).AsTask();
 
         Assert.True(result.IsCompletedSuccessfully);
         Assert.Equal("ready", result.Result);
@@ -245,7 +245,9 @@ public sealed class FrameSchedulerTests
 
         async Task Wait()
         {
+#pragma warning disable CA2012 // WhenAll takes the waits as an array and awaits each exactly once.
             var values = await loop.Waits.WhenAll(Frames(2, "a"), Frames(4, "b"));
+#pragma warning restore CA2012
             Assert.Equal(["a", "b"], values);
             await loop.Waits.WhenAll(loop.Waits.NextFrames(1).AsTask(), loop.Waits.Seconds(0.5f).AsTask());
             resumedAt = loop.Frame;

@@ -63,7 +63,7 @@ public class FrameAllocationTests
         spinner.StartRoutine(Forever());
         using var stop = new CancellationTokenSource();
         var waits = 0;
-        WaitLoop(engine, stop.Token, () => waits++).Forget();
+        WaitLoop(engine, () => waits++, stop.Token).Forget();
         var value = 0f;
         engine.Tweens.To(() => value, v => value = v, 1f, 0.5f).SetLoops(-1, LoopType.Yoyo);
         spinner.Transform.TweenScale(2f, 0.4f).SetLoops(-1, LoopType.Yoyo);
@@ -178,7 +178,7 @@ public class FrameAllocationTests
         Assert.Single(found);
     }
 
-    private static async ValueTask WaitLoop(Engine engine, CancellationToken token, Action tick)
+    private static async ValueTask WaitLoop(Engine engine, Action tick, CancellationToken token)
     {
         while (!token.IsCancellationRequested)
         {

@@ -57,7 +57,7 @@ public sealed class HierarchyChangeTests : IDisposable
             };
             hooks.WhenDestroyed = () => spawned = new SceneObject("Effect");
         }));
-        _engine.Scenes.Register(new SceneDefinition("Two", _ => new SceneObject("TwoObj")));
+        _engine.Scenes.Register(new SceneDefinition("Two", engine => _ = new SceneObject("TwoObj")));
         _engine.Scenes.LoadScene("One");
 
         _engine.Scenes.LoadScene("Two");

@@ -3,7 +3,7 @@ using Stoneleaf.Platform.Core;
 namespace Stoneleaf.Platform.Tests.Core;
 
 /// <summary>A behaviour that writes every hook it receives to a shared log as "name.Hook".</summary>
-internal class HookRecorder : Behaviour
+internal sealed class HookRecorder : Behaviour
 {
     public List<string> Log { get; set; } = [];
 

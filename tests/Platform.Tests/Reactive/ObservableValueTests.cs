@@ -111,7 +111,7 @@ public sealed class ObservableValueTests
     public void ReadOnlyView_FollowsTheValue_AndWorksWithOperators()
     {
         var value = new ObservableValue<int>(5);
-        IReadOnlyObservableValue<int> view = value.AsReadOnly();
+        var view = value.AsReadOnly();
         var evens = new List<int>();
         view.AsObservable().Where(v => v % 2 == 0).Select(v => v * 10).Subscribe(evens.Add);
 
