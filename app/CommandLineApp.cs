@@ -40,11 +40,17 @@ internal static class CommandLineApp
         var check = new Command("check", "Check every config file, the level list and every level of a content folder; print every problem and exit non-zero on any.") { contentArgument };
         var levelsDir = new Argument<string?>("DIR") { Description = "The levels folder (default: the shipped one).", Arity = ArgumentArity.ZeroOrOne };
         var levelsCheck = new Command("check", "Check every level file of a folder and print every problem.") { levelsDir };
+        var genSeed = WholeNumber<int>("--seed", "The seed of the first level; the next ones take the seeds after it (default 1).");
+        var genCount = WholeNumber<int>("--count", $"How many levels to write, 1 to {LevelGenerate.MaxCount} (default 10).");
+        var genDifficulty = WholeNumber<int>("--difficulty", "The difficulty of every level, 1 to 10 (default: rising from 1 to 10 across the levels).");
+        var genOut = new Option<string?>("--out") { Description = "The folder to write the levels and their proof table to (made when missing).", HelpName = "DIR" };
+        var genContent = new Option<string?>("--content") { Description = "The content folder whose core configuration the levels are proven with (default: the shipped one).", HelpName = "DIR" };
+        var levelsGenerate = new Command("generate", "Write generated levels, each proven fair by the round planner, and their proof table.") { genSeed, genCount, genDifficulty, genOut, genContent };
         var reportContent = new Argument<string?>("CONTENT-DIR") { Description = "The content folder whose listed levels are reported (default: the shipped one).", Arity = ArgumentArity.ZeroOrOne };
         var reportOut = new Option<string?>("--out") { Description = "The folder the report is written to (made when missing).", HelpName = "FOLDER" };
         var reportJobs = WholeNumber<int>("--jobs", "How many rounds to play at once (default: the machine's processor count).");
         var levelsReport = new Command("report", "Play every listed level with every scripted policy and write pictures, need charts, outcome tables and index.html.") { reportContent, reportOut, reportJobs };
-        var levels = new Command("levels", "Level tools.") { levelsCheck, levelsReport };
+        var levels = new Command("levels", "Level tools.") { levelsCheck, levelsGenerate, levelsReport };
         root.Subcommands.Add(check);
         root.Subcommands.Add(levels);
 
@@ -52,6 +58,7 @@ internal static class CommandLineApp
         root.SetAction(static _ => 0);
         check.SetAction(static _ => 0);
         levelsCheck.SetAction(static _ => 0);
+        levelsGenerate.SetAction(static _ => 0);
         levelsReport.SetAction(static _ => 0);
 
         var parsed = root.Parse(args);
@@ -83,6 +90,19 @@ internal static class CommandLineApp
         if (command == levelsCheck)
         {
             return LevelCheck.Run(parsed.GetValue(levelsDir), output, error);
+        }
+
+        if (command == levelsGenerate)
+        {
+            var request = new LevelGenerate.Request(parsed.GetValue(genSeed) ?? 1, parsed.GetValue(genCount) ?? 10, parsed.GetValue(genDifficulty), parsed.GetValue(genOut), parsed.GetValue(genContent));
+            if (LevelGenerate.Problem(request) is { } refused)
+            {
+                error.WriteLine($"quenchway: {refused}");
+                PrintUsage(root, error, levelsGenerate);
+                return UsageError;
+            }
+
+            return LevelGenerate.Run(request, output, error);
         }
 
         if (command == levelsReport)

@@ -47,7 +47,7 @@ internal static class GameRunner
             options = options with { Level = found, LevelName = null };
         }
 
-        if (options.Level is { } level && LevelList(contentDir)?.Count is { } count && level >= count)
+        if (options.Level is { } level && LevelLimit(contentDir) is { } count && level >= count)
         {
             error.WriteLine($"quenchway: --level {level} is past the level list: it has {count} levels, 0 to {count - 1}");
             return CommandLineApp.UsageError;
@@ -211,11 +211,16 @@ internal static class GameRunner
     }
 
     // The level list, or null when it cannot be read (the run then reports that itself).
-    private static List<string>? LevelList(string contentDir)
+    private static List<string>? LevelList(string contentDir) => LevelsConfig(contentDir)?.Levels;
+
+    // The number of listed levels a --level number may name; null when any may be played (generated levels follow the list).
+    private static int? LevelLimit(string contentDir) =>
+        LevelsConfig(contentDir) is { } config && config.WhenAllLevelsCompletedChoose != Corvale.Quenchway.Configs.OnAllCompletedChoose.Generated ? config.Levels.Count : null;
+
+    private static Corvale.Quenchway.Configs.LevelsConfig? LevelsConfig(string contentDir)
     {
         var path = Path.Combine(contentDir, Corvale.Quenchway.Configs.ConfigFiles.RelativePath<Corvale.Quenchway.Configs.LevelsConfig>());
-        var config = Stoneleaf.Platform.Content.ContentLoader.LoadFile<Corvale.Quenchway.Configs.LevelsConfig>(path, path, new Stoneleaf.Platform.Content.ContentErrors());
-        return config?.Levels;
+        return Stoneleaf.Platform.Content.ContentLoader.LoadFile<Corvale.Quenchway.Configs.LevelsConfig>(path, path, new Stoneleaf.Platform.Content.ContentErrors());
     }
 
     /// <summary>The place of the level file <paramref name="name"/> in <paramref name="list"/>: the exact file name, else the name without its extension or in another case.</summary>

@@ -42,6 +42,8 @@ public sealed class RoundRecorder : Behaviour
     private MWorld? _world;
     private MData? _data;
     private int _level;
+    private string? _file;
+    private int? _levelSeed;
     private string? _scheme;
     private long _startFrame;
     private float _maxNeed;
@@ -85,7 +87,7 @@ public sealed class RoundRecorder : Behaviour
     /// <param name="needAtFinish">The need when the character reached the finish; null when it never did.</param>
     /// <param name="needCurve">The need every <see cref="NeedCurveFrames"/> frames of the round, from its first frame, to one decimal.</param>
     /// <param name="track">Where the character was at each sample of the need curve: distance along the path, x and z (three numbers a sample, to two decimals).</param>
-    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, float? needAtFinish, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates, IReadOnlyList<float> needCurve, IReadOnlyList<float> track);
+    public sealed record Entry(int level, string? scheme, bool victory, long frames, float maxNeed, float? needAtFinish, int multiplier, int coins, int difficulty, IReadOnlyList<string> gates, IReadOnlyList<float> needCurve, IReadOnlyList<float> track, string? file = null, int? levelSeed = null);
 
     protected override void OnEnabled()
     {
@@ -141,6 +143,8 @@ public sealed class RoundRecorder : Behaviour
         _gates.Clear();
         _level = _data!.Level.Value;
         _difficulty = _data.Difficulty.Value;
+        _file = _world?.CurrentLevelInfo?.File;
+        _levelSeed = _world?.CurrentLevelInfo?.Seed;
 
         // The scheme is chosen while the level loads, before the round starts, and holds for the whole round.
         _scheme = Managers.Resolve<MColorSchemes>()?.CurrentColorScheme.Value.ToString();
@@ -199,7 +203,7 @@ public sealed class RoundRecorder : Behaviour
     {
         var multiplier = _world?.Player?.FinishZoneMultiplier.Value ?? 0;
         var coins = _game?.RoundCoins ?? 0;
-        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, _needAtFinish, multiplier, coins, _difficulty, [.. _gates], [.. _needCurve], [.. _track]);
+        var entry = new Entry(_level, _scheme, victory, Engine.Current.Time.FrameCount - _startFrame, _maxNeed, _needAtFinish, multiplier, coins, _difficulty, [.. _gates], [.. _needCurve], [.. _track], _file, _levelSeed);
         _round.Clear();
         if (Engine.Current.GetService<RunReport>() is { } report)
         {

@@ -33,13 +33,21 @@ public static class ShippedLevels
         {
             var name = config!.Levels[i];
             var relative = LevelLoader.Folder + "/" + name;
-            if (ContentLoader.LoadFile<LevelFile>(Path.Combine(contentDirectory, LevelLoader.Folder, name), relative, errors) is { Layout: { } layout } file)
+            if (ContentLoader.LoadFile<LevelFile>(Path.Combine(contentDirectory, LevelLoader.Folder, name), relative, errors) is { Layout: not null } file)
             {
-                levels.Add(new Level(i, name, layout.Length, Drinks(file, layout), Gates(file, layout), forwardSpeed, core is null ? null : Finish(file, core)));
+                levels.Add(FromFile(i, name, file, forwardSpeed, core));
             }
         }
 
         return levels;
+    }
+
+    /// <summary>What the planner needs of a checked level file (one whose <c>Layout</c> is set), at <paramref name="forwardSpeed"/>; without <paramref name="core"/> there is no finish to plan for.</summary>
+    public static Level FromFile(int index, string name, LevelFile file, float forwardSpeed, CoreConfig? core)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var layout = file.Layout ?? throw new ArgumentException("the level file has not been checked: it has no layout", nameof(file));
+        return new Level(index, name, layout.Length, Drinks(file, layout), Gates(file, layout), forwardSpeed, core is null ? null : Finish(file, core));
     }
 
     /// <summary>The shipped level with the longest path (the first of equals).</summary>

@@ -18,6 +18,9 @@ public sealed class LevelsConfig : IContentValidation
 
     public Vector3 LevelSpawnPosition;
 
+    /// <summary>How the <see cref="OnAllCompletedChoose.Generated"/> policy seeds and grades its levels.</summary>
+    public GeneratedLevelsConfig Generated = new();
+
     /// <summary>Level file names under content/levels, in play order.</summary>
     public List<string> Levels = [];
 
@@ -45,6 +48,8 @@ public sealed class LevelsConfig : IContentValidation
             validation.Error(nameof(Interval), $"expected an interval from x to y with x at most y, got x {Interval.x} and y {Interval.y}");
         }
 
+        Generated ??= new GeneratedLevelsConfig();
+        Generated.Validate(validation, nameof(Generated));
         ClampValues();
         if (Levels.Count == 0)
         {

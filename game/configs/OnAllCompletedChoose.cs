@@ -7,4 +7,7 @@ public enum OnAllCompletedChoose
     LoopAll = 1,
     RandomFromInterval = 2,
     LoopInterval = 3,
+
+    /// <summary>A new generated level for every index past the list, proven fair before it is built (see <see cref="LevelsConfig.Generated"/>).</summary>
+    Generated = 4,
 }

@@ -48,6 +48,14 @@ public static class LevelLoader
         return results;
     }
 
+    /// <summary>A level ready to be built from a file that passed the level check, named <paramref name="fileName"/>.</summary>
+    public static LoadedLevel FromChecked(LevelFile file, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(fileName);
+        return file.Layout is null ? throw new ArgumentException("the level file has not passed the level check", nameof(file)) : Build(file, fileName);
+    }
+
     private static LoadedLevel Build(LevelFile file, string fileName)
     {
         var layout = file.Layout!;

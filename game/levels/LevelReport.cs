@@ -21,7 +21,7 @@ public static class LevelReport
             return;
         }
 
-        report.Set(SectionName, new LevelSection(world.CurrentLevelIndex, level.File, MathF.Round(level.PathLength, 2), level.Drinks, level.GatePairs, level.FinishPads));
+        report.Set(SectionName, new LevelSection(world.CurrentLevelIndex, level.File, MathF.Round(level.PathLength, 2), level.Drinks, level.GatePairs, level.FinishPads, level.Seed, level.Difficulty));
     }
 
     /// <summary>The section as written to the report.</summary>
@@ -31,5 +31,7 @@ public static class LevelReport
         [property: System.Text.Json.Serialization.JsonPropertyName("pathLength")] float PathLength,
         [property: System.Text.Json.Serialization.JsonPropertyName("drinks")] int Drinks,
         [property: System.Text.Json.Serialization.JsonPropertyName("gatePairs")] int GatePairs,
-        [property: System.Text.Json.Serialization.JsonPropertyName("finishPads")] int FinishPads);
+        [property: System.Text.Json.Serialization.JsonPropertyName("finishPads")] int FinishPads,
+        [property: System.Text.Json.Serialization.JsonPropertyName("seed")] int? Seed = null,
+        [property: System.Text.Json.Serialization.JsonPropertyName("generatedDifficulty")] int? GeneratedDifficulty = null);
 }

@@ -23,6 +23,8 @@ public static class LevelSelection
             OnAllCompletedChoose.LoopAll => count > 0 ? levelIndex % count : throw EmptyList(count),
             OnAllCompletedChoose.RandomFromInterval => random.Range(interval.x, interval.y + 1),
             OnAllCompletedChoose.LoopInterval => interval.x + Modulo(levelIndex - count, interval.y - interval.x + 1),
+            // The world builds generated levels itself; the list is looped when it cannot.
+            OnAllCompletedChoose.Generated => count > 0 ? levelIndex % count : throw EmptyList(count),
             _ => throw new ArgumentOutOfRangeException(nameof(policy), policy, "unknown level-selection policy"),
         };
 

@@ -28,4 +28,10 @@ public sealed class LoadedLevel
     public int GatePairs { get; }
 
     public int FinishPads { get; }
+
+    /// <summary>The seed of a generated level; null for an authored one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The difficulty a generated level was made for; null for an authored one.</summary>
+    public int? Difficulty { get; init; }
 }

@@ -2,6 +2,7 @@ using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Core;
 using Corvale.Quenchway.DataContainers;
 using Corvale.Quenchway.Levels;
+using Corvale.Quenchway.Levels.Generation;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Modules.Pool;
 using Stoneleaf.Platform.Core;
@@ -29,6 +30,7 @@ public sealed partial class MWorld : Manager<MWorld>
     private LevelsConfig? _levelsConfig;
     private MCamera? _camera;
     private LevelData? _currentLevelObject;
+    private LevelGenerator? _generator;
 
     /// <summary>The character of the current level; set by the character itself, cleared with the level.</summary>
     public Player? Player { get; set; }
@@ -53,7 +55,7 @@ public sealed partial class MWorld : Manager<MWorld>
     /// <summary>The file and counts of the level now built, or null before the first load.</summary>
     public LoadedLevel? CurrentLevelInfo { get; private set; }
 
-    /// <summary>The list index the current level was built from, or -1 before the first load.</summary>
+    /// <summary>The list index the current level was built from (the stored index for a generated level), or -1 before the first load.</summary>
     public int CurrentLevelIndex { get; private set; } = -1;
 
     /// <summary>Clears the current level, builds the one chosen for the stored counter and marks it loaded.</summary>
@@ -110,6 +112,25 @@ public sealed partial class MWorld : Manager<MWorld>
         }
     }
 
+    // The generated level for a stored index past the list; null (after one line in the log) when none could be made,
+    // and the list's levels are looped instead.
+    private LoadedLevel? Generated(int levelIndex, int count)
+    {
+        var settings = _levelsConfig!.Generated;
+        var difficulty = settings.DifficultyFor(levelIndex, count, Managers.Resolve<MDynamicDifficulty>()?.AppliedDifficulty ?? 0);
+        var seed = settings.SeedFor(levelIndex);
+        try
+        {
+            _generator ??= new LevelGenerator(_config!.Core);
+            return _levels.Generated(_generator, seed, difficulty);
+        }
+        catch (LevelGenerationException e)
+        {
+            LogError($"level {levelIndex} could not be generated ({e.Message}); playing the list's levels in a loop instead");
+            return null;
+        }
+    }
+
     private ObjectTemplate GetLevel(int levelIndex)
     {
         var names = _levelsConfig!.Levels;
@@ -118,6 +139,13 @@ public sealed partial class MWorld : Manager<MWorld>
             // A damaged store or a counter that overflowed: the policy for levels past the list maps it into range.
             LogError(NegativeLevelIndexMessage + string.Format(System.Globalization.CultureInfo.InvariantCulture, NegativeLevelMappedFormat, levelIndex));
             levelIndex = names.Count;
+        }
+
+        if (_levelsConfig.WhenAllLevelsCompletedChoose == OnAllCompletedChoose.Generated && levelIndex >= names.Count && Generated(levelIndex, names.Count) is { } made)
+        {
+            CurrentLevelIndex = levelIndex;
+            CurrentLevelInfo = made;
+            return made.Template;
         }
 
         int index;

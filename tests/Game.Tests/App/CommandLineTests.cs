@@ -50,8 +50,6 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     [Theory]
     [InlineData("--report", "missing/r.json", "the folder")]
     [InlineData("--report", ".", "is a folder")]
-    [InlineData("--level", "12", "past the level list")]
-    [InlineData("--level", "2147483647", "past the level list")]
     [InlineData("--level", "-1", "--level must be zero or more")]
     [InlineData("--level", "Level99.json", "there is no level 'Level99.json' in the level list")]
     [InlineData("--level", "", "--level needs a level number or a level file name")]
@@ -69,6 +67,21 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     }
 
     [Theory]
+    [InlineData("12")]
+    [InlineData("2147483647")]
+    public void ALevelPastTheList_IsAUsageError_UnlessLevelsAreGeneratedPastIt(string level)
+    {
+        var looped = ContentCopy.WithEdit(_folder, "config/LevelsConfig.json", "\"Generated\",", "\"LoopInterval\",");
+
+        var refused = Run("--headless", "--content", looped, "--data-dir", Path.Combine(_folder, "a"), "--level", level);
+        var generated = Run("--headless", "--frames", "2", "--data-dir", Path.Combine(_folder, "b"), "--level", level);
+
+        Assert.Equal(CommandLineApp.UsageError, refused.Code);
+        Assert.Contains("past the level list", refused.Err.Split('\n')[0], StringComparison.Ordinal);
+        Assert.Equal(0, generated.Code);
+    }
+
+    [Theory]
     [InlineData("6", 6, "Level07.json")]
     [InlineData("Level07.json", 6, "Level07.json")]
     [InlineData("level07", 6, "Level07.json")]
@@ -83,6 +96,86 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
         var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!["level"]!;
         Assert.Equal(index, (int)level["index"]!);
         Assert.Equal(file, (string)level["file"]!);
+    }
+
+    [Fact]
+    public void BestOnTheLevelPastTheList_WinsAGeneratedLevel_AndTheReportNamesItsSeed()
+    {
+        var report = Path.Combine(_folder, "r.json");
+
+        var (code, _, _) = Run("--headless", "--autoplay", "best", "--level", "12", "--seed", "1", "--frames", "4000", "--report", report);
+
+        Assert.Equal(0, code);
+        var round = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!["rounds"]![0]!;
+        Assert.True((bool)round["victory"]!);
+        Assert.True((int)round["multiplier"]! >= 6);
+        Assert.StartsWith("generated-s", (string)round["file"]!, StringComparison.Ordinal);
+        Assert.Contains($"-s{(int)round["levelSeed"]!}-", (string)round["file"]!, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void LevelsGenerate_WritesTheLevelsAndTheirProofTable_AndTheLevelsPassTheCheck()
+    {
+        var folder = Path.Combine(_folder, "g");
+
+        var (code, output, _) = Run("levels", "generate", "--seed", "1", "--count", "12", "--out", folder);
+        var check = Run("levels", "check", folder);
+
+        Assert.Equal(0, code);
+        var files = Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(12, files.Length);
+        Assert.Contains("generated-s1-d1.json", files);
+        Assert.Contains("generated-s12-d10.json", files);
+        var rows = File.ReadAllLines(Path.Combine(folder, "proof.md")).Where(l => l.StartsWith("| generated-", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(12, rows.Length);
+        Assert.All(rows, row => Assert.EndsWith("| ok |", row, StringComparison.Ordinal));
+        Assert.Contains("[12/12] generated-s12-d10.json", output, StringComparison.Ordinal);
+        Assert.Equal(0, check.Code);
+
+        // The same options write the same files again.
+        var first = File.ReadAllText(Path.Combine(folder, "generated-s5-d4.json"));
+        Run("levels", "generate", "--seed", "5", "--count", "1", "--difficulty", "4", "--out", Path.Combine(_folder, "h"));
+        Assert.Equal(first, File.ReadAllText(Path.Combine(_folder, "h", "generated-s5-d4.json")));
+    }
+
+    [Theory]
+    [InlineData("--count 0", "--count takes 1 to 1000 levels, not 0")]
+    [InlineData("--count 5000", "--count takes 1 to 1000 levels, not 5000")]
+    [InlineData("--count -2", "--count takes 1 to 1000 levels, not -2")]
+    [InlineData("--difficulty 11", "--difficulty takes 1 to 10, not 11")]
+    [InlineData("--difficulty 0", "--difficulty takes 1 to 10, not 0")]
+    [InlineData("--seed 2147483647 --count 2", "runs past the largest seed")]
+    [InlineData("--seed x", "--seed takes a whole number, not 'x'")]
+    [InlineData("", "levels generate needs --out DIR")]
+    public void LevelsGenerate_WithBadValues_IsAUsageError_AndWritesNothing(string options, string expected)
+    {
+        var args = new List<string> { "levels", "generate" };
+        args.AddRange(options.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        if (options.Length > 0)
+        {
+            args.AddRange(["--out", Path.Combine(_folder, "g")]);
+        }
+
+        var (code, _, error) = Run([.. args]);
+
+        Assert.Equal(CommandLineApp.UsageError, code);
+        Assert.Contains(expected, error.Split('\n')[0], StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "g")));
+    }
+
+    [Fact]
+    public void LevelsGenerate_IntoAFileOrAnUnwritableFolder_SaysSo()
+    {
+        var file = Path.Combine(_folder, "taken");
+        File.WriteAllText(file, "");
+
+        var onFile = Run("levels", "generate", "--count", "1", "--out", file);
+        var unwritable = Run("levels", "generate", "--count", "1", "--out", "/proc/quenchway-levels");
+
+        Assert.Equal(CommandLineApp.UsageError, onFile.Code);
+        Assert.Contains("is a file; give a folder", onFile.Err, StringComparison.Ordinal);
+        Assert.Equal(1, unwritable.Code);
+        Assert.StartsWith("quenchway: levels generate: cannot", unwritable.Err, StringComparison.Ordinal);
     }
 
     [Fact]

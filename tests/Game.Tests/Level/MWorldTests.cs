@@ -31,6 +31,53 @@ public sealed class MWorldTests
         Assert.Equal(1, reloading);
     }
 
+    [Fact]
+    public void TheGeneratedPolicy_BuildsAGeneratedLevelPastTheList_TheSameOneAfterARestart_AndANewOneForTheNextLevel()
+    {
+        string Play(int stored, out int? seed)
+        {
+            var core = new CoreConfig { moveSpeedFwd = 6f, finishUnitPerTenPercent = 2f, durationMoveToToilet = 0.5f };
+            using var rig = new WorldRig(levelCount: 2, storedLevel: stored, core: core, levels: l => l.WhenAllLevelsCompletedChoose = OnAllCompletedChoose.Generated);
+            var level = rig.Load();
+            Assert.True(level.IsAlive);
+            Assert.Equal(stored, rig.World.CurrentLevelIndex);
+            Assert.Empty(rig.Log.Errors);
+            seed = rig.World.CurrentLevelInfo!.Seed;
+            Assert.Equal(rig.Levels.Generated.SeedFor(stored), seed);
+            return rig.World.CurrentLevelInfo.File;
+        }
+
+        var first = Play(5, out var seed);
+        var afterRestart = Play(5, out var seedAgain);
+        var next = Play(6, out _);
+        var authored = new WorldRig(levelCount: 2, storedLevel: 1, levels: l => l.WhenAllLevelsCompletedChoose = OnAllCompletedChoose.Generated);
+        using (authored)
+        {
+            authored.Load();
+            Assert.Equal("L1", authored.World.CurrentLevelInfo!.File);
+            Assert.Null(authored.World.CurrentLevelInfo.Seed);
+        }
+
+        Assert.StartsWith("generated-", first, StringComparison.Ordinal);
+        Assert.Equal(first, afterRestart);
+        Assert.Equal(seed, seedAgain);
+        Assert.NotEqual(first, next);
+    }
+
+    [Fact]
+    public void AGeneratedLevelThatCannotBeMade_IsLoggedInOneLine_AndTheListIsLoopedInstead()
+    {
+        // At the rig's slow forward speed every candidate's round is longer than the authored bound.
+        using var rig = new WorldRig(levelCount: 2, storedLevel: 5, levels: l => l.WhenAllLevelsCompletedChoose = OnAllCompletedChoose.Generated);
+
+        var level = rig.Load();
+
+        Assert.Equal("L1", level.Name);
+        var line = Assert.Single(rig.Log.Errors);
+        Assert.Contains("level 5 could not be generated (no fair level for seed", line, StringComparison.Ordinal);
+        Assert.Contains("the round takes", line, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(int.MinValue)]

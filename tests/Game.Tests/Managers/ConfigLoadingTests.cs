@@ -155,7 +155,9 @@ public sealed class ConfigLoadingTests : IDisposable
     [Theory]
     [InlineData("{ \"Levels\": [] }", "content/config/LevelsConfig.json:1:13: Levels: expected at least one level file name")]
     [InlineData("{ \"Levels\": [\"a\", \"\"] }", "content/config/LevelsConfig.json:1:19: Levels[1]: expected a level file name, got an empty string")]
-    [InlineData("{ \"WhenAllLevelsCompletedChoose\": \"Shuffle\" }", "content/config/LevelsConfig.json:1:35: WhenAllLevelsCompletedChoose: expected one of RandomFromAll, LoopAll, RandomFromInterval, LoopInterval, got a string")]
+    [InlineData("{ \"WhenAllLevelsCompletedChoose\": \"Shuffle\" }", "content/config/LevelsConfig.json:1:35: WhenAllLevelsCompletedChoose: expected one of RandomFromAll, LoopAll, RandomFromInterval, LoopInterval, Generated, got a string")]
+    [InlineData("{ \"Levels\": [\"a\"], \"Generated\": { \"FirstDifficulty\": 0 } }", "content/config/LevelsConfig.json:1:54: Generated.FirstDifficulty: expected a difficulty from 1 to 10, got 0")]
+    [InlineData("{ \"Levels\": [\"a\"], \"Generated\": { \"LevelsPerDifficulty\": -3 } }", "content/config/LevelsConfig.json:1:58: Generated.LevelsPerDifficulty: expected 1 to 1000 levels per difficulty step, got -3")]
     public void LevelsConfig_Problems(string json, string expected)
     {
         using var engine = NewEngine();

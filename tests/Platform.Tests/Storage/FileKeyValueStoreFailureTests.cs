@@ -12,8 +12,19 @@ public sealed class FileKeyValueStoreFailureTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    // A folder where the temporary file should go makes every write fail, even for a superuser.
-    private DirectoryInfo BlockWrites() => Directory.CreateDirectory(_folder.File + ".tmp");
+    /// <summary>A store whose write of <paramref name="key"/> failed, with the disk writable again and nothing retried yet.</summary>
+    private FileKeyValueStore AfterAFailedWrite(string key, int value)
+    {
+        // A folder where the temporary file should go makes every write fail, even for a superuser.
+        var blocker = Directory.CreateDirectory(_folder.File + ".tmp");
+        var store = new FileKeyValueStore(_folder.File);
+        store.SetInt(key, value);
+        store.EndOfFrame();
+        store.Flush();
+        Assert.False(File.Exists(_folder.File));
+        blocker.Delete();
+        return store;
+    }
 
     private int Reopened(string key, string? file = null)
     {
@@ -42,14 +53,7 @@ public sealed class FileKeyValueStoreFailureTests : IDisposable
     [Fact]
     public void Flush_RetriesAFailedWriteAtOnce_WithNoNewChange()
     {
-        var blocker = BlockWrites();
-        using var store = new FileKeyValueStore(_folder.File);
-        store.SetInt("level", 3);
-        store.EndOfFrame();
-        store.Flush();
-        Assert.False(File.Exists(_folder.File));
-
-        blocker.Delete();
+        using var store = AfterAFailedWrite("level", 3);
         store.Flush();
 
         Assert.True(File.Exists(_folder.File));
@@ -61,12 +65,7 @@ public sealed class FileKeyValueStoreFailureTests : IDisposable
     [Fact]
     public void AFailedWrite_IsRetriedOnItsOwn_AfterTheDelay()
     {
-        var blocker = BlockWrites();
-        using var store = new FileKeyValueStore(_folder.File);
-        store.SetInt("level", 4);
-        store.EndOfFrame();
-        store.Flush();
-        blocker.Delete();
+        using var store = AfterAFailedWrite("level", 4);
 
         // Nothing changes, nothing is flushed: the writer tries again by itself.
         var waited = System.Diagnostics.Stopwatch.StartNew();
@@ -84,12 +83,7 @@ public sealed class FileKeyValueStoreFailureTests : IDisposable
     [Fact]
     public void Dispose_MakesALastTryAtAFailedWrite()
     {
-        var blocker = BlockWrites();
-        var store = new FileKeyValueStore(_folder.File);
-        store.SetInt("level", 5);
-        store.EndOfFrame();
-        store.Flush();
-        blocker.Delete();
+        var store = AfterAFailedWrite("level", 5);
 
         store.Dispose();
 

@@ -19,6 +19,15 @@ public sealed class SequenceTimelineTests
 
     private Action Note(string name) => () => _calls.Add($"{_frame}:{name} a={_a} b={_b}");
 
+    /// <summary>A then B, with callbacks at 0 ("start"), 1 ("middle") and 1.5 ("inside B"), played there and back.</summary>
+    private Sequence YoyoWithCallbacks() => _runner.CreateSequence()
+        .AppendCallback(Note("start"))
+        .Append(TweenA(4f))
+        .AppendCallback(Note("middle"))
+        .Append(TweenB(2f))
+        .InsertCallback(1.5f, Note("inside B"))
+        .SetLoops(2, LoopType.Yoyo);
+
     /// <summary>Frames of 0.25 s, counted from 1 over the whole test.</summary>
     private void Frames(int count)
     {
@@ -78,14 +87,7 @@ public sealed class SequenceTimelineTests
     public void YoyoCallbacks_RunAgainOnTheWayBack_InReverseOrder_AfterTheTweensReturned()
     {
         var completed = 0;
-        _runner.CreateSequence()
-            .AppendCallback(Note("start"))
-            .Append(TweenA(4f))
-            .AppendCallback(Note("middle"))
-            .Append(TweenB(2f))
-            .InsertCallback(1.5f, Note("inside B"))
-            .SetLoops(2, LoopType.Yoyo)
-            .OnComplete(() => completed++);
+        YoyoWithCallbacks().OnComplete(() => completed++);
 
         Frames(20);
 
@@ -103,13 +105,7 @@ public sealed class SequenceTimelineTests
     [Fact]
     public void AWayBackCrossedInOneFrame_RunsItsCallbacksInReverseOrder()
     {
-        _runner.CreateSequence()
-            .AppendCallback(Note("start"))
-            .Append(TweenA(4f))
-            .AppendCallback(Note("middle"))
-            .Append(TweenB(2f))
-            .InsertCallback(1.5f, Note("inside B"))
-            .SetLoops(2, LoopType.Yoyo);
+        YoyoWithCallbacks();
         Frames(8);
         _calls.Clear();
 
