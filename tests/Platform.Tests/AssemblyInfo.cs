@@ -1,2 +1,2 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
 [assembly: Stoneleaf.Testing.OneWindowTestAtATime]
