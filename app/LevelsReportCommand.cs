@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Levels.Report;
 
 namespace Corvale.Quenchway.App;
@@ -50,6 +51,39 @@ internal static class LevelsReportCommand
             return GameRunner.Failed;
         }
 
+        // A folder of level files alone (written by levels generate, say) is reported as the shipped content with these
+        // levels listed in name order.
+        string? scratchContent = null;
+        if (!File.Exists(Path.Combine(content, ConfigFiles.RelativePath<LevelsConfig>())) && Directory.GetFiles(content, "*" + Levels.LevelLoader.Extension).Length > 0)
+        {
+            try
+            {
+                scratchContent = LevelFolderAsContent(content, ContentFolders.ForChecking(null));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+            {
+                error.WriteLine($"quenchway: levels report: the level files of '{content}' cannot be set up as content: {e.Message}");
+                return GameRunner.Failed;
+            }
+
+            content = scratchContent;
+        }
+
+        try
+        {
+            return Report(content, outFolder, outFull, jobs, contentDirectory, output, error);
+        }
+        finally
+        {
+            if (scratchContent is not null)
+            {
+                TryDelete(scratchContent);
+            }
+        }
+    }
+
+    private static int Report(string content, string outFolder, string outFull, int? jobs, string? contentDirectory, TextWriter output, TextWriter error)
+    {
         var clock = Stopwatch.StartNew();
         LevelsReportResult result;
         try
@@ -92,6 +126,51 @@ internal static class LevelsReportCommand
         return result.HasProblems ? GameRunner.Failed : 0;
     }
 
+    /// <summary>A scratch copy of <paramref name="shipped"/> whose level list is the level files of <paramref name="folder"/>, in name order.</summary>
+    private static string LevelFolderAsContent(string folder, string shipped)
+    {
+        var scratch = Directory.CreateTempSubdirectory("quenchway-levels-report-content-").FullName;
+        foreach (var path in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(shipped, path);
+            if (Path.GetDirectoryName(relative) == Levels.LevelLoader.Folder)
+            {
+                continue;
+            }
+
+            var copy = Path.Combine(scratch, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(path, copy);
+        }
+
+        var levels = Path.Combine(scratch, Levels.LevelLoader.Folder);
+        Directory.CreateDirectory(levels);
+        var names = Directory.GetFiles(folder, "*" + Levels.LevelLoader.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        foreach (var name in names)
+        {
+            File.Copy(Path.Combine(folder, name!), Path.Combine(levels, name!));
+        }
+
+        var list = Path.Combine(scratch, ConfigFiles.RelativePath<LevelsConfig>());
+        var config = JsonNode.Parse(File.ReadAllText(list))!.AsObject();
+        config["Levels"] = new JsonArray([.. names.Select(n => (JsonNode?)JsonValue.Create(n))]);
+        config["Interval"] = new JsonObject { ["x"] = 0, ["y"] = names.Count - 1 };
+        File.WriteAllText(list, config.ToJsonString());
+        return scratch;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A scratch folder left in the temporary folder is harmless.
+        }
+    }
+
     /// <summary>Plays one round in a headless child process and reads its first round from the run report.</summary>
     internal static PolicyRun PlayInChild(PolicyRunRequest request)
     {
@@ -130,14 +209,7 @@ internal static class LevelsReportCommand
         }
         finally
         {
-            try
-            {
-                Directory.Delete(scratch, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A scratch folder left in the temporary folder is harmless.
-            }
+            TryDelete(scratch);
         }
     }
 

@@ -75,6 +75,23 @@ public sealed class LevelsReportTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AFolderOfGeneratedLevelFiles_IsReportedWithTheShippedConfiguration()
+    {
+        var generated = Path.Combine(_folder, "generated");
+        var output = Path.Combine(_folder, "report");
+        Assert.Equal(0, CommandLineApp.Run(["levels", "generate", "--count", "1", "--seed", "3", "--out", generated], TextWriter.Null, TextWriter.Null));
+        var level = Path.GetFileNameWithoutExtension(Assert.Single(Directory.GetFiles(generated, "*.json")));
+        var error = new StringWriter();
+
+        var code = CommandLineApp.Run(["levels", "report", generated, "--out", output], TextWriter.Null, error);
+
+        Assert.True(code == 0, error.ToString());
+        Assert.True(File.Exists(Path.Combine(output, level + ".png")));
+        Assert.True(File.Exists(Path.Combine(output, level + "-need.png")));
+        Assert.Contains($"({level}.json)", File.ReadAllText(Path.Combine(output, "levels.md")), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(new[] { "levels", "report" }, "levels report needs --out FOLDER")]
     [InlineData(new[] { "levels", "report", "--out", "{file}" }, "is a file; give a folder")]
