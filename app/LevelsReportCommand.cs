@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using System.Text.Json;
+using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Levels;
 using Corvale.Quenchway.Levels.Report;
 
 namespace Corvale.Quenchway.App;
@@ -50,6 +53,23 @@ internal static class LevelsReportCommand
             return GameRunner.Failed;
         }
 
+        // A folder of level files alone (as levels generate writes) is reported as the shipped content listing them.
+        string? scratch = null;
+        if (!File.Exists(Path.Combine(content, ConfigFiles.RelativePath<LevelsConfig>())) && Directory.GetFiles(content, "*" + LevelLoader.Extension).Length > 0)
+        {
+            try
+            {
+                content = scratch = LevelFolderContent(content);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"quenchway: levels report: cannot read the level files of '{contentDirectory}': {e.Message}");
+                return GameRunner.Failed;
+            }
+
+            output.WriteLine($"reporting the level files of {ContentFolders.Display(contentDirectory!)} with the shipped content");
+        }
+
         var clock = Stopwatch.StartNew();
         LevelsReportResult result;
         try
@@ -73,6 +93,13 @@ internal static class LevelsReportCommand
             error.WriteLine($"quenchway: levels report: cannot write to '{outFolder}': {e.Message}");
             return GameRunner.Failed;
         }
+        finally
+        {
+            if (scratch is not null)
+            {
+                DeleteScratch(scratch);
+            }
+        }
 
         foreach (var level in result.Levels)
         {
@@ -90,6 +117,59 @@ internal static class LevelsReportCommand
         var played = result.Levels.Count(l => l.File is not null);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{played} of {result.Levels.Count} levels reported in {ContentFolders.Display(outFull)} ({clock.Elapsed.TotalSeconds:0.0} s): open {ContentFolders.Display(Path.Combine(outFull, LevelsReport.IndexFile))}"));
         return result.HasProblems ? GameRunner.Failed : 0;
+    }
+
+    /// <summary>
+    /// A scratch content folder: the shipped content with the level files of <paramref name="levelsFolder"/> in place of
+    /// its levels, listed in name order (numbers in the names counted as numbers, so seed 2 comes before seed 10).
+    /// </summary>
+    internal static string LevelFolderContent(string levelsFolder)
+    {
+        var shipped = ContentFolders.ForChecking(null);
+        var scratch = Directory.CreateTempSubdirectory("quenchway-levels-content-").FullName;
+        foreach (var path in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(shipped, path);
+            if (relative.StartsWith(LevelLoader.Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var copy = Path.Combine(scratch, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(path, copy);
+        }
+
+        var levels = Path.Combine(scratch, LevelLoader.Folder);
+        Directory.CreateDirectory(levels);
+        var names = Directory.GetFiles(levelsFolder, "*" + LevelLoader.Extension)
+            .Select(Path.GetFileName)
+            .OfType<string>()
+            .OrderBy(static n => System.Text.RegularExpressions.Regex.Replace(n, "[0-9]+", m => m.Value.PadLeft(12, '0')), StringComparer.Ordinal)
+            .ToList();
+        foreach (var name in names)
+        {
+            File.Copy(Path.Combine(levelsFolder, name), Path.Combine(levels, name));
+        }
+
+        var configPath = Path.Combine(scratch, ConfigFiles.RelativePath<LevelsConfig>());
+        var config = JsonNode.Parse(File.ReadAllText(configPath), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        config["WhenAllLevelsCompletedChoose"] = nameof(OnAllCompletedChoose.LoopAll);
+        config["Levels"] = new JsonArray([.. names.Select(n => (JsonNode)JsonValue.Create(n)!)]);
+        File.WriteAllText(configPath, config.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        return scratch;
+    }
+
+    private static void DeleteScratch(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A scratch folder left in the temporary folder is harmless.
+        }
     }
 
     /// <summary>Plays one round in a headless child process and reads its first round from the run report.</summary>
