@@ -210,14 +210,7 @@ internal static class LevelsReportCommand
         }
         finally
         {
-            try
-            {
-                Directory.Delete(scratch, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A scratch folder left in the temporary folder is harmless.
-            }
+            DeleteScratch(scratch);
         }
     }
 
