@@ -13,6 +13,7 @@ internal static class GameStart
         {
             StartLevel = options.Level,
             Autoplay = options.Autoplay,
+            LiveReload = options.Development && !options.Headless && options.ReplayFile is null,
         });
 
         var first = options.Scene ?? QuenchwayGame.FirstScene;

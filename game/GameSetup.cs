@@ -8,4 +8,7 @@ public sealed record GameSetup
 
     /// <summary>The scripted player's gate policy (left, right, best, random), or null for a human player.</summary>
     public string? Autoplay { get; init; }
+
+    /// <summary>Whether level and configuration files saved while the game runs are taken in at once (development runs in the window).</summary>
+    public bool LiveReload { get; init; }
 }

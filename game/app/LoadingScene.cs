@@ -34,7 +34,12 @@ public static class LoadingScene
     private static void Build()
     {
         // First, so that a problem found while anything else starts is shown over it.
-        RunProblemScreen.Create();
+        var problems = RunProblemScreen.Create();
+        if (Engine.Current.GetService<GameSetup>() is { LiveReload: true })
+        {
+            // On the problem screen's object, which shows what a saved file got wrong and lives as long as the run.
+            problems.SceneObject.AddComponent<LiveReload>();
+        }
 
         var root = UIObject.Create("AppLoader");
         root.SetActive(false);

@@ -24,6 +24,8 @@ public sealed class RunProblemScreen : Behaviour
     public const string QuitText = "Quit";
     public const string NoticePrefix = "Progress is not being saved: ";
     public const string MoreFormat = "... and {0} more (see quenchway.log)";
+    public const string ReloadPanelName = "ReloadProblems";
+    public const string ReloadTitle = "Not reloaded: the game keeps the last good version";
 
     /// <summary>Drawn over every other canvas, the fade included.</summary>
     public const int SortingOrder = 30000;
@@ -51,6 +53,63 @@ public sealed class RunProblemScreen : Behaviour
 
     /// <summary>The problem lines as shown on the screen.</summary>
     public Label? Problems { get; private set; }
+
+    /// <summary>The problems of a saved file that live reload refused, as shown on the panel; null before the first.</summary>
+    public Label? ReloadProblems { get; private set; }
+
+    private SceneObject? _reloadPanel;
+
+    /// <summary>
+    /// Shows the problems of a file saved while the game runs (file, line, column, field) on a panel at the top, over
+    /// the game, which plays on with the last good version; an empty list takes the panel away.
+    /// </summary>
+    public void ShowReloadProblems(IReadOnlyList<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        if (problems.Count == 0)
+        {
+            _reloadPanel?.SetActive(false);
+            return;
+        }
+
+        if (_reloadPanel is null)
+        {
+            BuildReloadPanel();
+        }
+
+        var lines = problems.Take(ShownProblems).ToList();
+        if (problems.Count > ShownProblems)
+        {
+            lines.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, MoreFormat, problems.Count - ShownProblems));
+        }
+
+        ReloadProblems!.Text = ReloadTitle + "\n\n" + string.Join("\n", lines);
+        _reloadPanel!.SetActive(true);
+    }
+
+    private void BuildReloadPanel()
+    {
+        // Below the top counters, clear of the steering area; it takes no pointer, so the game can still be played.
+        var panel = UIObject.Create<Image>(ReloadPanelName, Transform);
+        panel.RectTransform.Place(new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(1020f, 480f));
+        panel.Color = new Color(Backdrop.R, Backdrop.G, Backdrop.B, 0.92f);
+        panel.CornerRadius = 24f;
+        panel.RaycastTarget = false;
+        _reloadPanel = panel.SceneObject;
+
+        // The title and the lines in one label, so that a long line wraps into the lines below it and never over the title.
+        var problems = UIObject.Create<Label>("Problems", panel.Transform);
+        problems.RectTransform.Stretch();
+        problems.RectTransform.OffsetMin = new Vector2(28f, 20f);
+        problems.RectTransform.OffsetMax = new Vector2(-28f, -20f);
+        problems.FontSize = NoticeSize;
+        problems.Bold = false;
+        problems.WordWrap = true;
+        problems.Alignment = TextAlignment.UpperLeft;
+        problems.Color = ProblemColor;
+        problems.RaycastTarget = false;
+        ReloadProblems = problems;
+    }
 
     /// <summary>Builds the always-present, mostly empty canvas the screen and the notice appear on.</summary>
     public static RunProblemScreen Create()

@@ -16,6 +16,14 @@ public sealed class LevelLibrary
         _levels[name] = new LoadedLevel(name, template, 0f, 0, 0, 0);
     }
 
+    /// <summary>Makes <paramref name="level"/> (read again from its file) the level known as <paramref name="name"/>.</summary>
+    public void Put(string name, LoadedLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(level);
+        _levels[name] = level;
+    }
+
     /// <summary>The level the generator made for <paramref name="seed"/> at <paramref name="difficulty"/>, made once and kept.</summary>
     /// <exception cref="Generation.LevelGenerationException">No fair level could be made.</exception>
     public LoadedLevel Generated(Generation.LevelGenerator generator, int seed, int difficulty)
