@@ -14,7 +14,8 @@ public static class QuenchwayGame
     /// <summary>The scene a normal start begins with.</summary>
     public static string FirstScene => LoadingScene.Name;
 
-    public static IReadOnlyList<string> SceneNames { get; private set; } = [];
+    /// <summary>The scenes <see cref="Register"/> adds, by name.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [LoadingScene.Name, MainScene.Name, Content.Showcase.ShowcaseScene.Name];
 
     public static void Register(Engine engine, GameSetup setup)
     {
@@ -38,8 +39,6 @@ public static class QuenchwayGame
         {
             engine.Scenes.Register(s);
         }
-
-        SceneNames = [.. scenes.Select(s => s.Name)];
     }
 
     /// <summary>Adds the game's sections to a run report.</summary>

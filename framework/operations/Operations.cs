@@ -6,15 +6,12 @@ namespace Stoneleaf.Core.OperationsCore;
 /// <summary>Indexes the operation components on its own scene object by class and runs them by class.</summary>
 /// <remarks>
 /// The index is filled when this behaviour is created and entries are never removed during a run. One engine is one
-/// run of the program; tests and hosts may create several engines per process, so the index starts empty under a
-/// new engine.
+/// run of the program: the index belongs to the engine running on the calling thread.
 /// </remarks>
 public sealed class Operations : Behaviour
 {
     private const string NotRegisteredMessage = "[Operations]: {0} operation is not registered";
 
-    private static readonly Dictionary<Type, OperationBase> RegisteredOperations = [];
-    private static Engine? _registryEngine;
 
     /// <summary>Runs the registered operation of class <typeparamref name="T"/>; an unregistered one is logged and counts as done.</summary>
     public static async Task Run<T>()
@@ -41,15 +38,10 @@ public sealed class Operations : Behaviour
         }
     }
 
-    private static Dictionary<Type, OperationBase> CurrentRegistry()
-    {
-        var engine = Engine.Current;
-        if (!ReferenceEquals(_registryEngine, engine))
-        {
-            _registryEngine = engine;
-            RegisteredOperations.Clear();
-        }
+    private static Dictionary<Type, OperationBase> CurrentRegistry() => Engine.Current.Own<Registry>().ByClass;
 
-        return RegisteredOperations;
+    private sealed class Registry
+    {
+        public Dictionary<Type, OperationBase> ByClass { get; } = [];
     }
 }

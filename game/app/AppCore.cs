@@ -29,9 +29,6 @@ public class AppCore : MBWithLog
     private const int FirstLevelNumber = 1;
     private const string MDataMissingMessage = "the start sequence could not resolve MData, so the stored level is unknown";
 
-    private static readonly ObservableValue<bool> RunInitialized = new(false);
-    private static Engine? _runEngine;
-
     /// <summary>False until the start sequence has loaded everything the main menu needs; then true for the rest of the run.</summary>
     public static ReadOnlyObservableValue<bool> AppInitialized => CurrentRun().AsReadOnly();
 
@@ -70,17 +67,8 @@ public class AppCore : MBWithLog
         return data.Level.Value;
     }
 
-    // One engine is one run; a new engine in the same process (tests, restarts) starts uninitialised.
-    private static ObservableValue<bool> CurrentRun()
-    {
-        if (Engine.HasCurrent && !ReferenceEquals(_runEngine, Engine.Current))
-        {
-            _runEngine = Engine.Current;
-            RunInitialized.Value = false;
-        }
-
-        return RunInitialized;
-    }
+    // One engine is one run; a new engine (tests, restarts) starts uninitialised.
+    private static ObservableValue<bool> CurrentRun() => Engine.Current.Own<RunState>().Initialized;
 
     private static void SetAppParameters()
     {
@@ -134,5 +122,10 @@ public class AppCore : MBWithLog
         {
             sdk.LevelUp(FirstLevelNumber);
         }
+    }
+
+    private sealed class RunState
+    {
+        public ObservableValue<bool> Initialized { get; } = new(false);
     }
 }

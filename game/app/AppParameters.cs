@@ -1,3 +1,4 @@
+using Stoneleaf.Platform.Core;
 using Stoneleaf.Utilities;
 
 namespace Corvale.Quenchway.AppCore;
@@ -8,8 +9,13 @@ public sealed class AppParameters : MBWithLog
     /// <summary>The switch as authored in the scene.</summary>
     internal bool _loadLevelInMenu;
 
-    /// <summary>When true, the first level is built during start-up and shown behind the main menu.</summary>
-    public static bool LoadLevelInMenu { get; private set; }
+    /// <summary>When true, the first level is built during start-up and shown behind the main menu (the current engine's scene).</summary>
+    public static bool LoadLevelInMenu => Engine.CurrentOrNull?.GetService<Switches>()?.LoadLevelInMenu ?? false;
 
-    protected override void OnCreate() => LoadLevelInMenu = _loadLevelInMenu;
+    protected override void OnCreate() => SceneObject.Engine.Own<Switches>().LoadLevelInMenu = _loadLevelInMenu;
+
+    private sealed class Switches
+    {
+        public bool LoadLevelInMenu { get; set; }
+    }
 }

@@ -86,6 +86,8 @@ public static class ContentCatalog
         return null;
     }
 
+    // Engines on other threads may ask at the same time: each waits until every entry is in (the lock is re-entrant,
+    // so the owners' own AddTemplate calls go through), and none reads the maps while they are being filled.
     private static void EnsureRegistered()
     {
         lock (Gate)
@@ -95,10 +97,9 @@ public static class ContentCatalog
                 return;
             }
 
+            RegisterAll();
             _registered = true;
         }
-
-        RegisterAll();
     }
 
     /// <summary>Every owner's entries, one line each.</summary>

@@ -65,11 +65,19 @@ public static class MainScene
     /// <summary>The first fade covers the screen in the loading screen's colour; later fades are black.</summary>
     public static readonly Color StartFadeColor = Color.FromHex("#7EC8F8");
 
-    /// <summary>The input image of the scene built last (the gestures' source; the scripted player drags on it).</summary>
-    public static Image? InputImage { get; private set; }
+    /// <summary>The input image of the current engine's main scene (the gestures' source; the scripted player drags on it).</summary>
+    public static Image? InputImage
+    {
+        get => Engine.CurrentOrNull?.GetService<BuiltParts>()?.InputImage;
+        private set => Engine.Current.Own<BuiltParts>().InputImage = value;
+    }
 
-    /// <summary>The instance pool of the scene built last.</summary>
-    public static InstancePool? Pool { get; private set; }
+    /// <summary>The instance pool of the current engine's main scene.</summary>
+    public static InstancePool? Pool
+    {
+        get => Engine.CurrentOrNull?.GetService<BuiltParts>()?.Pool;
+        private set => Engine.Current.Own<BuiltParts>().Pool = value;
+    }
 
     /// <summary>Tweens pooled ahead of play: a busy level runs about a hundred at once.</summary>
     public const int TweenReserve = 256;
@@ -128,9 +136,10 @@ public static class MainScene
 
         var input = UIObject.Create(InputImageName, canvas.Transform);
         input.Rect().Stretch();
-        InputImage = input.AddComponent<Image>();
-        InputImage.Color = Color.Clear;
-        InputImage.RaycastTarget = true;
+        var image = input.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.RaycastTarget = true;
+        InputImage = image;
 
         var manager = canvas.AddComponent(new UIManager());
         UiTemplates.Register(Engine.Current);
@@ -170,5 +179,13 @@ public static class MainScene
     {
         var fullName = type.FullName ?? type.Name;
         return fullName[(fullName.LastIndexOf('.') + 1)..];
+    }
+
+    // The parts of one engine's main scene the manager steps hand on.
+    private sealed class BuiltParts
+    {
+        public Image? InputImage { get; set; }
+
+        public InstancePool? Pool { get; set; }
     }
 }

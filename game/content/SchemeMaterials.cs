@@ -8,7 +8,8 @@ namespace Corvale.Quenchway.Content;
 /// <remarks>
 /// The road, water and gate pairs draw with the level builder's shared materials and the sky is kept here. Materials
 /// other level pieces own become known by name once a built level that uses them has been read with
-/// <see cref="LearnFrom"/>; being shared, they stay the same objects for every later level.
+/// <see cref="LearnFrom"/>; being shared, they stay the same objects for every later level. The names belong to the
+/// engine running on the calling thread.
 /// </remarks>
 public static class SchemeMaterials
 {
@@ -22,17 +23,19 @@ public static class SchemeMaterials
     public const string GateTeal = "GateTeal";
     public const string GateOrange = "GateOrange";
 
-    private static readonly List<MeshRenderer> Renderers = [];
+    private static Dictionary<string, Material> Materials => Engine.Current.Own<Known>().Materials;
 
-    private static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal)
+    private static List<MeshRenderer> Renderers => Engine.Current.Own<Known>().Renderers;
+
+    private static Dictionary<string, Material> Shared(LevelMaterials level) => new(StringComparer.Ordinal)
     {
-        [RoadTop] = LevelBuilder.Materials.RoadTop,
-        [RoadSide] = LevelBuilder.Materials.RoadSide,
-        [RoadLine] = LevelBuilder.Materials.RoadLine,
-        [Water] = LevelBuilder.Materials.Water,
-        [GateFrame] = LevelBuilder.Materials.GateFrame,
-        [GateTeal] = LevelBuilder.Materials.GateTeal,
-        [GateOrange] = LevelBuilder.Materials.GateOrange,
+        [RoadTop] = level.RoadTop,
+        [RoadSide] = level.RoadSide,
+        [RoadLine] = level.RoadLine,
+        [Water] = level.Water,
+        [GateFrame] = level.GateFrame,
+        [GateTeal] = level.GateTeal,
+        [GateOrange] = level.GateOrange,
         [SkyTop] = new(SkyTop, MaterialShader.Unlit, Color.FromHex("#7EC8F8")),
         [SkyHorizon] = new(SkyHorizon, MaterialShader.Unlit, Color.FromHex("#E4F5FF")),
     };
@@ -66,5 +69,13 @@ public static class SchemeMaterials
 
         Renderers.Clear();
         return learned;
+    }
+
+    // One engine's materials by name, starting with the level builder's shared ones and the sky.
+    private sealed class Known
+    {
+        public Dictionary<string, Material> Materials { get; } = Shared(LevelBuilder.Materials);
+
+        public List<MeshRenderer> Renderers { get; } = [];
     }
 }

@@ -21,8 +21,8 @@ public static class LevelBuilder
     private const float WaterMargin = 150f;
     private const float FinishRoadExtra = 8f;
 
-    /// <summary>The road's shared materials by name, so that colour schemes can find and tint them.</summary>
-    public static LevelMaterials Materials { get; } = new();
+    /// <summary>The current engine's shared road materials by name, so that colour schemes can find and tint them.</summary>
+    public static LevelMaterials Materials => Engine.Current.Own<LevelMaterials>();
 
     public static ObjectTemplate CreateTemplate(string name, LevelFile file, LevelLayout layout)
     {

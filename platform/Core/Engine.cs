@@ -9,12 +9,17 @@ using Stoneleaf.Platform.Tweens;
 namespace Stoneleaf.Platform.Core;
 
 /// <summary>
-/// One running game: the clock, the scene, the frame loop and the services everything else reaches through
-/// <see cref="Current"/>. Hosts create one, install it and call <see cref="RunFrame"/> once per frame.
-/// The engine is process-wide (as the reactive layer's defaults are); creating a new one replaces the current.
+/// One running game: the clock, the scene, the frame loop, the log and the services everything else reaches through
+/// <see cref="Current"/>. Hosts create one and call <see cref="RunFrame"/> once per frame.
 /// </summary>
+/// <remarks>
+/// The current engine is the calling thread's: creating an engine makes it current on the thread that creates it (and
+/// <see cref="MakeCurrent"/> on another), so engines on different threads run side by side without seeing each other.
+/// The static facades (managers, systems, pools, the log) are views onto it.
+/// </remarks>
 public sealed partial class Engine : IDisposable
 {
+    [ThreadStatic]
     private static Engine? _current;
 
     private readonly Dictionary<Type, object> _services = [];
@@ -25,6 +30,7 @@ public sealed partial class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        Log = EngineLog.Use(null) ?? EngineLog.ProcessSinks.Copy();
         Seed = Options.Seed ?? RandomService.FreshSeed();
         Random = new RandomService(Seed);
         Time = new EngineTime();
@@ -53,6 +59,15 @@ public sealed partial class Engine : IDisposable
     public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running: create an Engine first");
 
     public static bool HasCurrent => _current is not null;
+
+    /// <summary>The calling thread's engine, or none.</summary>
+    public static Engine? CurrentOrNull => _current;
+
+    /// <summary>
+    /// Where this engine's log lines go: the sinks the creating thread had set up, else a copy of the process's. Also
+    /// the calling thread's log (<see cref="EngineLog"/>) while the engine is current there.
+    /// </summary>
+    public LogSinks Log { get; }
 
     public EngineOptions Options { get; }
 
@@ -104,6 +119,7 @@ public sealed partial class Engine : IDisposable
     private void Install()
     {
         _current = this;
+        EngineLog.Use(Log);
         ReactiveSetup.Install(UpdateProvider, TimeProvider);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
@@ -115,6 +131,19 @@ public sealed partial class Engine : IDisposable
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The engine's one <typeparamref name="T"/>, made on first use: state that belongs to one run (registries, catalogues).</summary>
+    public T Own<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s))
+        {
+            return (T)s;
+        }
+
+        var made = new T();
+        _services[typeof(T)] = made;
+        return made;
+    }
 
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"the engine has no {typeof(T).Name} service");

@@ -36,7 +36,8 @@ public sealed class EventFilePublisherSdk : IPublisherSdk, IDisposable
 
         FilePath = Path.Combine(dataDirectory, FileName);
         _queue = Channel.CreateUnbounded<QueuedEvent>(new UnboundedChannelOptions { SingleReader = true });
-        _writer = Task.Run(() => WriteAll(_queue.Reader, FilePath));
+        var log = EngineLog.Sinks;
+        _writer = Task.Run(() => WriteAll(_queue.Reader, FilePath, log));
     }
 
     /// <summary>The file events go to, or none when they are not written.</summary>
@@ -105,27 +106,36 @@ public sealed class EventFilePublisherSdk : IPublisherSdk, IDisposable
 
     // Each event is one line written by one call on a file opened for appending, so two instances writing the same file
     // (or a write cut short by a full disk) never glue or tear lines; a half line left by a crash is ended first.
-    private static async Task WriteAll(ChannelReader<QueuedEvent> reader, string path)
+    private static async Task WriteAll(ChannelReader<QueuedEvent> reader, string path, LogSinks engineLog)
     {
         var log = new EventLogFile(path);
         try
         {
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
-                while (reader.TryRead(out var queued))
+                // A pool thread runs each stretch: it logs to the engine that opened the file, and only for that stretch.
+                var previous = EngineLog.Use(engineLog);
+                try
                 {
-                    byte[] line;
-                    try
+                    while (reader.TryRead(out var queued))
                     {
-                        line = Format(queued);
-                    }
-                    catch (Exception e)
-                    {
-                        EngineLog.Error("[PublisherSdk]: dropped the " + queued.Name + " event: a parameter cannot be written (" + e.Message + ")");
-                        continue;
-                    }
+                        byte[] line;
+                        try
+                        {
+                            line = Format(queued);
+                        }
+                        catch (Exception e)
+                        {
+                            EngineLog.Error("[PublisherSdk]: dropped the " + queued.Name + " event: a parameter cannot be written (" + e.Message + ")");
+                            continue;
+                        }
 
-                    log.Append(line);
+                        log.Append(line);
+                    }
+                }
+                finally
+                {
+                    EngineLog.Use(previous);
                 }
             }
         }

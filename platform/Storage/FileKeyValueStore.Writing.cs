@@ -67,6 +67,7 @@ public sealed partial class FileKeyValueStore
 
     private void RunWriter()
     {
+        EngineLog.Use(_log);
         while (true)
         {
             Dictionary<string, StoreValue> job;

@@ -27,6 +27,9 @@ public sealed partial class FileKeyValueStore : IKeyValueStore, IDisposable
     public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(5);
 
     private readonly MemoryKeyValueStore _values = new();
+
+    // The log of the thread that opened the store; the writer thread logs there too.
+    private readonly LogSinks _log = EngineLog.Sinks;
     private readonly string _directory;
     private readonly string _backupPath;
     private readonly string _temporaryPath;

@@ -35,8 +35,9 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 public static class WindowTest
 {
     /// <summary>
-    /// The test collection of a test assembly's window tests: they run one at a time, so a click or key sent to the
-    /// screen by one cannot land in another test's window opened at the same place.
+    /// The test collection of a test assembly's window tests: they run one at a time and apart from the other tests
+    /// (see <see cref="WindowCollection"/>), so a click or key sent to the screen by one cannot land in another test's
+    /// window, and real input is not timed out by a machine busy with the parallel tests.
     /// </summary>
     public const string Collection = "window";
 
@@ -53,4 +54,10 @@ public static class WindowTest
             Assert.Fail($"CI is set but there is no display: {NoDisplayReason}");
         }
     }
+}
+
+/// <summary>The window tests drive the one real display: they run on their own, after the parallel tests.</summary>
+[CollectionDefinition(WindowTest.Collection, DisableParallelization = true)]
+public sealed class WindowCollection
+{
 }

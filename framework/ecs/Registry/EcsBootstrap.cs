@@ -13,8 +13,6 @@ public static class EcsBootstrap
     private const string AlreadyRegisteredMessage = "System {0} is already registered.";
     private const string NotASystemMessage = "{0} is not a concrete system class; it is not registered.";
 
-    private static Engine? _installedOn;
-
     /// <summary>
     /// Runs <see cref="RegisterAutomaticSystems"/> over <paramref name="systemClasses"/> right after the next scene load of
     /// <paramref name="engine"/>, when that scene's creation and enable hooks have run and before its first frame. Once per engine.
@@ -23,12 +21,13 @@ public static class EcsBootstrap
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(systemClasses);
-        if (ReferenceEquals(_installedOn, engine))
+        var installed = engine.Own<Installed>();
+        if (installed.Done)
         {
             return;
         }
 
-        _installedOn = engine;
+        installed.Done = true;
         void OnSceneLoaded(string sceneName)
         {
             engine.Scenes.SceneLoaded -= OnSceneLoaded;
@@ -89,5 +88,10 @@ public static class EcsBootstrap
 
         found.Sort(static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         return found;
+    }
+
+    private sealed class Installed
+    {
+        public bool Done { get; set; }
     }
 }

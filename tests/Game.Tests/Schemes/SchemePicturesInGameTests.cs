@@ -17,56 +17,45 @@ public sealed class SchemePicturesInGameTests
     [Fact]
     public void ALevelLoad_RecoloursTheHudPill_TheNewFinishFlags_AndTheGateFrames_BeforeThatFrameIsDrawn()
     {
-        var authored = SchemeMaterials.Names.ToDictionary(name => name, name => SchemeMaterials.Get(name).Color);
-        try
-        {
-            using var game = new GameScope();
-            Assert.True(game.RunUntil(() => AppCoreBehaviour.AppInitialized.Value && game.Manager<MWorld>().LevelLoaded.Value));
-            var world = game.Manager<MWorld>();
-            var schemes = game.Manager<MColorSchemes>();
-            var pill = GameScope.Find(game.Entity<UIPLevelIndicator>(), "Pill").GetComponent<Image>()!;
+        using var game = new GameScope();
+        Assert.True(game.RunUntil(() => AppCoreBehaviour.AppInitialized.Value && game.Manager<MWorld>().LevelLoaded.Value));
+        var world = game.Manager<MWorld>();
+        var schemes = game.Manager<MColorSchemes>();
+        var pill = GameScope.Find(game.Entity<UIPLevelIndicator>(), "Pill").GetComponent<Image>()!;
 
-            // The shipped configuration moves one scheme per level: the first level is drawn in the first scheme.
-            Assert.Equal(ColorSchemes.ColorScheme1, schemes.CurrentColorScheme.Value);
-            Assert.Equal(SchemeTints.HudPlate[ColorSchemes.ColorScheme1], pill.Color);
-            var oldFlags = Flags(world);
-            Assert.NotEmpty(oldFlags);
-            Assert.All(oldFlags, flag => Assert.Equal(SchemeTints.Pennant[ColorSchemes.ColorScheme1], flag.Color));
+        // The shipped configuration moves one scheme per level: the first level is drawn in the first scheme.
+        Assert.Equal(ColorSchemes.ColorScheme1, schemes.CurrentColorScheme.Value);
+        Assert.Equal(SchemeTints.HudPlate[ColorSchemes.ColorScheme1], pill.Color);
+        var oldFlags = Flags(world);
+        Assert.NotEmpty(oldFlags);
+        Assert.All(oldFlags, flag => Assert.Equal(SchemeTints.Pennant[ColorSchemes.ColorScheme1], flag.Color));
 
-            var reloadFrame = -1L;
-            using var watch = world.LevelReloading.Subscribe(_ => reloadFrame = game.Engine.Time.FrameCount);
-            var drawn = new DrawnColours(game.Engine, () => reloadFrame, pill, world);
-            game.Engine.AddPhaseHandler(FramePhase.Render, drawn);
-            game.Manager<MData>().Level.Value = 1;
-            world.LoadLevel().Forget();
-            game.Frames(3);
+        var reloadFrame = -1L;
+        using var watch = world.LevelReloading.Subscribe(_ => reloadFrame = game.Engine.Time.FrameCount);
+        var drawn = new DrawnColours(game.Engine, () => reloadFrame, pill, world);
+        game.Engine.AddPhaseHandler(FramePhase.Render, drawn);
+        game.Manager<MData>().Level.Value = 1;
+        world.LoadLevel().Forget();
+        game.Frames(3);
 
-            var scheme = ColorSchemes.ColorScheme2;
-            Assert.Equal(scheme, schemes.CurrentColorScheme.Value);
-            Assert.True(drawn.Seen, "the frame of the level load was never drawn");
-            Assert.Equal(SchemeTints.HudPlate[scheme], drawn.Pill);
-            Assert.NotEmpty(drawn.Flags);
-            Assert.DoesNotContain(drawn.Flags, oldFlags.Contains);
-            Assert.All(drawn.FlagColours, colour => Assert.Equal(SchemeTints.Pennant[scheme], colour));
-            var config = ConfigFiles.Load<ColorSchemesConfig>()!;
-            var frame = (config.MaterialsSchemes.TryGetValue(scheme, out var colours) ? colours : throw new InvalidOperationException("no colours for " + scheme)).SchemeColors.Single(entry => entry!.TargetMaterial == SchemeMaterials.GateFrame)!;
-            Assert.Equal(frame.SchemeColorValue.Value, drawn.GateFrame);
+        var scheme = ColorSchemes.ColorScheme2;
+        Assert.Equal(scheme, schemes.CurrentColorScheme.Value);
+        Assert.True(drawn.Seen, "the frame of the level load was never drawn");
+        Assert.Equal(SchemeTints.HudPlate[scheme], drawn.Pill);
+        Assert.NotEmpty(drawn.Flags);
+        Assert.DoesNotContain(drawn.Flags, oldFlags.Contains);
+        Assert.All(drawn.FlagColours, colour => Assert.Equal(SchemeTints.Pennant[scheme], colour));
+        var config = ConfigFiles.Load<ColorSchemesConfig>()!;
+        var frame = (config.MaterialsSchemes.TryGetValue(scheme, out var colours) ? colours : throw new InvalidOperationException("no colours for " + scheme)).SchemeColors.Single(entry => entry!.TargetMaterial == SchemeMaterials.GateFrame)!;
+        Assert.Equal(frame.SchemeColorValue.Value, drawn.GateFrame);
 
-            // Once registered, the level's flags follow a change together with the pill, inside the change itself.
-            game.Manager<MData>().Level.Value = 2;
-            world.LevelReloading.Fire();
-            scheme = ColorSchemes.ColorScheme3;
-            Assert.Equal(SchemeTints.HudPlate[scheme], pill.Color);
-            Assert.All(drawn.Flags, flag => Assert.Equal(SchemeTints.Pennant[scheme], flag.Color));
-            Assert.Empty(game.Log.Errors);
-        }
-        finally
-        {
-            foreach (var (name, color) in authored)
-            {
-                SchemeMaterials.Get(name).Color = color;
-            }
-        }
+        // Once registered, the level's flags follow a change together with the pill, inside the change itself.
+        game.Manager<MData>().Level.Value = 2;
+        world.LevelReloading.Fire();
+        scheme = ColorSchemes.ColorScheme3;
+        Assert.Equal(SchemeTints.HudPlate[scheme], pill.Color);
+        Assert.All(drawn.Flags, flag => Assert.Equal(SchemeTints.Pennant[scheme], flag.Color));
+        Assert.Empty(game.Log.Errors);
     }
 
     private static List<SpriteRenderer> Flags(MWorld world) =>

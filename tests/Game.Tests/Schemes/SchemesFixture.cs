@@ -23,15 +23,17 @@ internal sealed class SchemesFixture : IDisposable
 
     public SchemesFixture(ColorSchemesConfig? config, int storedLevel = 0, bool withSystems = false)
     {
+        EngineLog.Enabled = true;
+        EngineLog.MinimumLevel = LogLevel.Info;
+        EngineLog.SetSinks(Log);
+        Engine = new Engine(new EngineOptions { DevelopmentBuild = true });
+
+        // The engine's own materials, as authored (each engine has its own, so nothing needs putting back).
         foreach (var name in SchemeMaterials.Names)
         {
             _authored[name] = SchemeMaterials.Get(name).Color;
         }
 
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(Log);
-        Engine = new Engine(new EngineOptions { DevelopmentBuild = true });
         Engine.Store.SetInt("Level", storedLevel);
         Data = new SceneObject("MData").AddComponent<MData>();
         new SceneObject("MConfig").AddComponent(new MConfig(new DevConfig(), new CoreConfig(), new LevelsConfig()));
@@ -117,11 +119,6 @@ internal sealed class SchemesFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        foreach (var (name, color) in _authored)
-        {
-            SchemeMaterials.Get(name).Color = color;
-        }
-
         EngineLog.SetSinks(new ConsoleLogSink());
     }
 }

@@ -19,11 +19,10 @@ public sealed class SchemesStartUpTests
     {
         var log = new RecordingLogSink();
         EngineLog.SetSinks(log);
-        var road = SchemeMaterials.Get(SchemeMaterials.RoadTop);
-        var authored = SchemeMaterials.Names.ToDictionary(name => name, name => SchemeMaterials.Get(name).Color);
         try
         {
             using var engine = new Engine(new EngineOptions { DevelopmentBuild = true });
+            var road = SchemeMaterials.Get(SchemeMaterials.RoadTop);
             engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
             engine.Scenes.Register(MainScene.Definition);
             engine.Scenes.LoadScene(MainScene.Name);
@@ -59,11 +58,6 @@ public sealed class SchemesStartUpTests
         }
         finally
         {
-            foreach (var (name, color) in authored)
-            {
-                SchemeMaterials.Get(name).Color = color;
-            }
-
             EngineLog.SetSinks(new ConsoleLogSink());
         }
     }

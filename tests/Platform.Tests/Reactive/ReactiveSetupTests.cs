@@ -18,8 +18,9 @@ public sealed class ReactiveSetupTests : IDisposable
     {
         var loop = new TestLoop();
         ReactiveSetup.Install(loop.Update, loop.GameTime);
-        Assert.Same(loop.Update, ObservableSystem.DefaultFrameProvider);
-        Assert.Same(loop.GameTime, ObservableSystem.DefaultTimeProvider);
+        Assert.Same(loop.Update, ReactiveSetup.ThreadFrameProvider);
+        Assert.Same(loop.GameTime, ReactiveSetup.ThreadTimeProvider);
+        Assert.Equal(loop.Update.GetFrameCount(), ObservableSystem.DefaultFrameProvider.GetFrameCount());
 
         var value = new ObservableValue<int>(0);
         var seen = new List<int>();

@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Stoneleaf.Platform.Tests.Rendering;
 
 /// <summary>Opens the real window (needs a display; skips itself without one) and checks a screenshot of a small scene.</summary>
+[Collection(WindowTest.Collection)]
 public class WindowTests(ITestOutputHelper output)
 {
     private static readonly Color Soda = Color.FromHex("#FF595E");

@@ -11,6 +11,7 @@ using Stoneleaf.Testing;
 namespace Stoneleaf.Platform.Tests.UI;
 
 /// <summary>Clicks sent through the display to a button filling the real window: each click counts once, however quick.</summary>
+[Collection(WindowTest.Collection)]
 public sealed class QuickClickWindowTests
 {
     [WindowFact]

@@ -19,6 +19,7 @@ using Texture = Stoneleaf.Platform.Rendering.Texture;
 namespace Stoneleaf.Platform.Tests.UI;
 
 /// <summary>The windowed draw passes, 3D and UI, in a real window (needs a display; skips itself without one).</summary>
+[Collection(WindowTest.Collection)]
 public sealed class UiWindowAllocationTests(ITestOutputHelper output)
 {
     [WindowFact]

@@ -11,6 +11,7 @@ using Xunit.Abstractions;
 namespace Stoneleaf.Platform.Tests.UI;
 
 /// <summary>Draws a UI panel in the real window (needs a display; skips itself without one) and checks a screenshot.</summary>
+[Collection(WindowTest.Collection)]
 public sealed class UiWindowTests(ITestOutputHelper output)
 {
     private static readonly Color Warm = Color.FromHex("#FF4D6D");
