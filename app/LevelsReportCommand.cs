@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
-using System.Text.Json;
 using Corvale.Quenchway.Configs;
-using Corvale.Quenchway.Levels;
 using Corvale.Quenchway.Levels.Report;
 
 namespace Corvale.Quenchway.App;
@@ -53,23 +51,39 @@ internal static class LevelsReportCommand
             return GameRunner.Failed;
         }
 
-        // A folder of level files alone (as levels generate writes) is reported as the shipped content listing them.
-        string? scratch = null;
-        if (!File.Exists(Path.Combine(content, ConfigFiles.RelativePath<LevelsConfig>())) && Directory.GetFiles(content, "*" + LevelLoader.Extension).Length > 0)
+        // A folder of level files alone (written by levels generate, say) is reported as the shipped content with these
+        // levels listed in name order.
+        string? scratchContent = null;
+        if (!File.Exists(Path.Combine(content, ConfigFiles.RelativePath<LevelsConfig>())) && Directory.GetFiles(content, "*" + Levels.LevelLoader.Extension).Length > 0)
         {
             try
             {
-                content = scratch = LevelFolderContent(content);
+                scratchContent = LevelFolderAsContent(content, ContentFolders.ForChecking(null));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
             {
-                error.WriteLine($"quenchway: levels report: cannot read the level files of '{contentDirectory}': {e.Message}");
+                error.WriteLine($"quenchway: levels report: the level files of '{content}' cannot be set up as content: {e.Message}");
                 return GameRunner.Failed;
             }
 
-            output.WriteLine($"reporting the level files of {ContentFolders.Display(contentDirectory!)} with the shipped content");
+            content = scratchContent;
         }
 
+        try
+        {
+            return Report(content, outFolder, outFull, jobs, contentDirectory, output, error);
+        }
+        finally
+        {
+            if (scratchContent is not null)
+            {
+                TryDelete(scratchContent);
+            }
+        }
+    }
+
+    private static int Report(string content, string outFolder, string outFull, int? jobs, string? contentDirectory, TextWriter output, TextWriter error)
+    {
         var clock = Stopwatch.StartNew();
         LevelsReportResult result;
         try
@@ -93,13 +107,6 @@ internal static class LevelsReportCommand
             error.WriteLine($"quenchway: levels report: cannot write to '{outFolder}': {e.Message}");
             return GameRunner.Failed;
         }
-        finally
-        {
-            if (scratch is not null)
-            {
-                DeleteScratch(scratch);
-            }
-        }
 
         foreach (var level in result.Levels)
         {
@@ -119,18 +126,14 @@ internal static class LevelsReportCommand
         return result.HasProblems ? GameRunner.Failed : 0;
     }
 
-    /// <summary>
-    /// A scratch content folder: the shipped content with the level files of <paramref name="levelsFolder"/> in place of
-    /// its levels, listed in name order (numbers in the names counted as numbers, so seed 2 comes before seed 10).
-    /// </summary>
-    internal static string LevelFolderContent(string levelsFolder)
+    /// <summary>A scratch copy of <paramref name="shipped"/> whose level list is the level files of <paramref name="folder"/>, in name order (numbers counted as numbers).</summary>
+    private static string LevelFolderAsContent(string folder, string shipped)
     {
-        var shipped = ContentFolders.ForChecking(null);
-        var scratch = Directory.CreateTempSubdirectory("quenchway-levels-content-").FullName;
+        var scratch = Directory.CreateTempSubdirectory("quenchway-levels-report-content-").FullName;
         foreach (var path in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(shipped, path);
-            if (relative.StartsWith(LevelLoader.Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            if (Path.GetDirectoryName(relative) == Levels.LevelLoader.Folder)
             {
                 continue;
             }
@@ -140,27 +143,26 @@ internal static class LevelsReportCommand
             File.Copy(path, copy);
         }
 
-        var levels = Path.Combine(scratch, LevelLoader.Folder);
+        var levels = Path.Combine(scratch, Levels.LevelLoader.Folder);
         Directory.CreateDirectory(levels);
-        var names = Directory.GetFiles(levelsFolder, "*" + LevelLoader.Extension)
-            .Select(Path.GetFileName)
-            .OfType<string>()
-            .OrderBy(static n => System.Text.RegularExpressions.Regex.Replace(n, "[0-9]+", m => m.Value.PadLeft(12, '0')), StringComparer.Ordinal)
+        // Numbers in the names count as numbers, so generated-s2 comes before generated-s10.
+        var names = Directory.GetFiles(folder, "*" + Levels.LevelLoader.Extension).Select(Path.GetFileName)
+            .OrderBy(static n => System.Text.RegularExpressions.Regex.Replace(n!, "[0-9]+", m => m.Value.PadLeft(12, '0')), StringComparer.Ordinal)
             .ToList();
         foreach (var name in names)
         {
-            File.Copy(Path.Combine(levelsFolder, name), Path.Combine(levels, name));
+            File.Copy(Path.Combine(folder, name!), Path.Combine(levels, name!));
         }
 
-        var configPath = Path.Combine(scratch, ConfigFiles.RelativePath<LevelsConfig>());
-        var config = JsonNode.Parse(File.ReadAllText(configPath), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
-        config["WhenAllLevelsCompletedChoose"] = nameof(OnAllCompletedChoose.LoopAll);
-        config["Levels"] = new JsonArray([.. names.Select(n => (JsonNode)JsonValue.Create(n)!)]);
-        File.WriteAllText(configPath, config.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        var list = Path.Combine(scratch, ConfigFiles.RelativePath<LevelsConfig>());
+        var config = JsonNode.Parse(File.ReadAllText(list))!.AsObject();
+        config["Levels"] = new JsonArray([.. names.Select(n => (JsonNode?)JsonValue.Create(n))]);
+        config["Interval"] = new JsonObject { ["x"] = 0, ["y"] = names.Count - 1 };
+        File.WriteAllText(list, config.ToJsonString());
         return scratch;
     }
 
-    private static void DeleteScratch(string folder)
+    private static void TryDelete(string folder)
     {
         try
         {
@@ -210,7 +212,7 @@ internal static class LevelsReportCommand
         }
         finally
         {
-            DeleteScratch(scratch);
+            TryDelete(scratch);
         }
     }
 

@@ -177,6 +177,13 @@ public sealed class LiveReload : Behaviour
     // The round (if any) is dropped and the menu comes back over the rebuilt level.
     private static async Task RestartAtMenu()
     {
+        if (RunFailure.For(Engine.Current).HasFailed)
+        {
+            // The problem screen is up and the run is over: only a new start plays the change.
+            EngineLog.Warning("live reload: the run has already stopped on a problem; start the game again to play the change");
+            return;
+        }
+
         if (!AppCore.AppInitialized.Value || Managers.Resolve<MWorld>() is not { } world)
         {
             return;

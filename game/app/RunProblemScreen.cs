@@ -77,37 +77,30 @@ public sealed class RunProblemScreen : Behaviour
             BuildReloadPanel();
         }
 
+        ReloadProblems!.Text = ReloadTitle + "\n\n" + string.Join("\n", Shown(problems));
+        _reloadPanel!.SetActive(true);
+    }
+
+    // The first problems, and a line counting the rest.
+    private static List<string> Shown(IReadOnlyList<string> problems)
+    {
         var lines = problems.Take(ShownProblems).ToList();
         if (problems.Count > ShownProblems)
         {
             lines.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, MoreFormat, problems.Count - ShownProblems));
         }
 
-        ReloadProblems!.Text = ReloadTitle + "\n\n" + string.Join("\n", lines);
-        _reloadPanel!.SetActive(true);
+        return lines;
     }
 
     private void BuildReloadPanel()
     {
-        // Below the top counters, clear of the steering area; it takes no pointer, so the game can still be played.
-        var panel = UIObject.Create<Image>(ReloadPanelName, Transform);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(1020f, 480f));
-        panel.Color = new Color(Backdrop.R, Backdrop.G, Backdrop.B, 0.92f);
-        panel.CornerRadius = 24f;
-        panel.RaycastTarget = false;
-        _reloadPanel = panel.SceneObject;
-
-        // The title and the lines in one label, so that a long line wraps into the lines below it and never over the title.
-        var problems = UIObject.Create<Label>("Problems", panel.Transform);
-        problems.RectTransform.Stretch();
-        problems.RectTransform.OffsetMin = new Vector2(28f, 20f);
-        problems.RectTransform.OffsetMax = new Vector2(-28f, -20f);
-        problems.FontSize = NoticeSize;
-        problems.Bold = false;
-        problems.WordWrap = true;
+        // Below the top counters, clear of the steering area; it takes no pointer, so the game can still be played. The
+        // title and the lines are one label, so that a long line wraps into the lines below it and never over the title.
+        var (panel, problems) = TextStrip(ReloadPanelName, new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(1020f, 480f), new Color(Backdrop.R, Backdrop.G, Backdrop.B, 0.92f), 24f, new Vector2(28f, 20f));
+        _reloadPanel = panel;
         problems.Alignment = TextAlignment.UpperLeft;
         problems.Color = ProblemColor;
-        problems.RaycastTarget = false;
         ReloadProblems = problems;
     }
 
@@ -170,11 +163,7 @@ public sealed class RunProblemScreen : Behaviour
     {
         var failure = RunFailure.For(SceneObject.Engine);
         _shownProblems = failure.Problems.Count;
-        var lines = failure.Problems.Take(ShownProblems).ToList();
-        if (failure.Problems.Count > ShownProblems)
-        {
-            lines.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, MoreFormat, failure.Problems.Count - ShownProblems));
-        }
+        var lines = Shown(failure.Problems);
 
         if (Screen is null)
         {
@@ -240,22 +229,29 @@ public sealed class RunProblemScreen : Behaviour
 
     private Label BuildNotice()
     {
-        var strip = UIObject.Create<Image>(NoticeName, Transform);
         // At the bottom, clear of the level and money counters at the top.
-        strip.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(1020f, 96f));
-        strip.Color = NoticeBackdrop;
-        strip.CornerRadius = 20f;
+        var (strip, text) = TextStrip(NoticeName, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(1020f, 96f), NoticeBackdrop, 20f, new Vector2(24f, 0f));
+        _noticeStrip = strip;
+        return text;
+    }
+
+    // A rounded strip that takes no pointer, with a wrapping label filling it inside the padding.
+    private (SceneObject Strip, Label Text) TextStrip(string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, float radius, Vector2 padding)
+    {
+        var strip = UIObject.Create<Image>(name, Transform);
+        strip.RectTransform.Place(anchor, offset, size);
+        strip.Color = color;
+        strip.CornerRadius = radius;
         strip.RaycastTarget = false;
-        _noticeStrip = strip.SceneObject;
         var text = UIObject.Create<Label>("Text", strip.Transform);
         text.RectTransform.Stretch();
-        text.RectTransform.OffsetMin = new Vector2(24f, 0f);
-        text.RectTransform.OffsetMax = new Vector2(-24f, 0f);
+        text.RectTransform.OffsetMin = padding;
+        text.RectTransform.OffsetMax = -padding;
         text.WordWrap = true;
         text.FontSize = NoticeSize;
         text.Bold = false;
         text.Color = TextColor;
         text.RaycastTarget = false;
-        return text;
+        return (strip.SceneObject, text);
     }
 }

@@ -252,7 +252,15 @@ public static class LevelPictures
             stroke.StrokeWidth = 1f;
             stroke.Color = new SKColor(0x33, 0x33, 0x33);
             canvas.DrawCircle(centre, radius, stroke);
-            labels.Add((new SKPoint(centre.X + radius + 2f, centre.Y + 4f), $"+{F(percent)}%", SKTextAlign.Left));
+        }
+
+        // One label a row of drinks (those at one distance), beside its rightmost drink, the percentages left to right.
+        foreach (var row in file.Drinks.Where(d => d?.At is not null && d.Percent is not null).GroupBy(d => d.At!.Value))
+        {
+            var last = row.MaxBy(d => d.Offset)!;
+            var at = frame.ToPixel(layout.PointAt(row.Key, last.Offset));
+            var reach = Math.Max(3f, Content.Pieces.DrinkTemplates.TriggerRadiusFor(last.Percent!.Value) * frame.Scale);
+            labels.Add((new SKPoint(at.X + reach + 2f, at.Y + 4f), string.Join(" ", row.OrderBy(d => d.Offset).Select(d => $"+{F(d.Percent!.Value)}")) + "%", SKTextAlign.Left));
         }
 
         // The line each run takes.

@@ -86,7 +86,6 @@ public sealed class LevelsReportTests : IDisposable
         var code = CommandLineApp.Run(["levels", "report", generated, "--out", Path.Combine(_folder, "report")], output, TextWriter.Null);
 
         Assert.Equal(0, code);
-        Assert.Contains("reporting the level files of", output.ToString(), StringComparison.Ordinal);
         var table = File.ReadAllText(Path.Combine(_folder, "report", "levels.md"));
         var nine = table.IndexOf("(generated-s9-d5.json)", StringComparison.Ordinal);
         var ten = table.IndexOf("(generated-s10-d5.json)", StringComparison.Ordinal);
@@ -97,6 +96,23 @@ public sealed class LevelsReportTests : IDisposable
         {
             Assert.True(new FileInfo(Path.Combine(_folder, "report", name)) is { Exists: true, Length: > 0 }, name + " was not written");
         }
+    }
+
+    [Fact]
+    public void AFolderOfGeneratedLevelFiles_IsReportedWithTheShippedConfiguration()
+    {
+        var generated = Path.Combine(_folder, "generated");
+        var output = Path.Combine(_folder, "report");
+        Assert.Equal(0, CommandLineApp.Run(["levels", "generate", "--count", "1", "--seed", "3", "--out", generated], TextWriter.Null, TextWriter.Null));
+        var level = Path.GetFileNameWithoutExtension(Assert.Single(Directory.GetFiles(generated, "*.json")));
+        var error = new StringWriter();
+
+        var code = CommandLineApp.Run(["levels", "report", generated, "--out", output], TextWriter.Null, error);
+
+        Assert.True(code == 0, error.ToString());
+        Assert.True(File.Exists(Path.Combine(output, level + ".png")));
+        Assert.True(File.Exists(Path.Combine(output, level + "-need.png")));
+        Assert.Contains($"({level}.json)", File.ReadAllText(Path.Combine(output, "levels.md")), StringComparison.Ordinal);
     }
 
     [Theory]
