@@ -1,1 +1,2 @@
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+[assembly: Stoneleaf.Testing.OneWindowTestAtATime]

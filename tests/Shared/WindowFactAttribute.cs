@@ -61,3 +61,61 @@ public static class WindowTest
 public sealed class WindowCollection
 {
 }
+
+/// <summary>
+/// Gives the display to one window test at a time across every test process of the run (each test project runs in a
+/// process of its own, and a click or key sent to the screen must land in the window of the test that sent it). Put
+/// on the test assembly; it acts only on tests marked <see cref="WindowFactAttribute"/> or
+/// <see cref="WindowTheoryAttribute"/>, and holds a lock file in the temporary folder, per display, while one runs.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class OneWindowTestAtATimeAttribute : Xunit.Sdk.BeforeAfterTestAttribute
+{
+    private static readonly SemaphoreSlim InProcess = new(1, 1);
+    private static FileStream? _held;
+
+    public override void Before(System.Reflection.MethodInfo methodUnderTest)
+    {
+        if (!IsWindowTest(methodUnderTest))
+        {
+            return;
+        }
+
+        InProcess.Wait();
+        var display = (Environment.GetEnvironmentVariable("DISPLAY") ?? "none").Replace(':', '_').Replace('/', '_');
+        var path = Path.Combine(Path.GetTempPath(), $"quenchway-window-tests{display}.lock");
+        var deadline = DateTime.UtcNow.AddMinutes(10);
+        while (true)
+        {
+            try
+            {
+                _held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return;
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(50);
+            }
+            catch
+            {
+                InProcess.Release();
+                throw;
+            }
+        }
+    }
+
+    public override void After(System.Reflection.MethodInfo methodUnderTest)
+    {
+        if (!IsWindowTest(methodUnderTest))
+        {
+            return;
+        }
+
+        _held?.Dispose();
+        _held = null;
+        InProcess.Release();
+    }
+
+    private static bool IsWindowTest(System.Reflection.MethodInfo method) =>
+        method.IsDefined(typeof(WindowFactAttribute), false) || method.IsDefined(typeof(WindowTheoryAttribute), false);
+}
