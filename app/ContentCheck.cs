@@ -37,7 +37,7 @@ internal static class ContentCheck
 
         // Some records check names against the game's catalogues (UI templates), which live on an engine.
         using var engine = new Stoneleaf.Platform.Core.Engine(new Stoneleaf.Platform.Core.EngineOptions { ContentDirectory = content });
-        Content.UiTemplates.Register(engine);
+        Content.UITemplates.Register(engine);
         var total = ConfigFiles.All.Count + levelFiles.Length;
         output.WriteLine($"checking {ContentFolders.Display(content)}: {ConfigFiles.All.Count} config files, {levelFiles.Length} level files");
         var errors = new ContentErrors();

@@ -56,7 +56,7 @@ internal static class Program
                 RecordBench.Run(Console.Out);
                 return 0;
             case ["ui", ..]:
-                UiDrawBench.Run(Console.Out);
+                UIDrawBench.Run(Console.Out);
                 return 0;
             case ["generate", ..]:
                 GenerateBench.Run(Console.Out);

@@ -59,7 +59,7 @@ internal static class RampBench
         var character = player.AddComponent<CharacterController>();
         character.Center = new Vector3(0, 1, 0);
         character.Radius = 0.3f;
-        var world = PhysicsWorld.Of(engine);
+        var world = PhysicsWorld.For(engine);
         engine.RunFrame(Dt);
 
         var vertical = 0f;

@@ -43,7 +43,7 @@ public class TriggerBenchmarks
         _character = player.AddComponent<CharacterController>();
         _character.Center = new Vector3(0, 1, 0);
         _character.Radius = 0.3f;
-        _world = PhysicsWorld.Of(_engine);
+        _world = PhysicsWorld.For(_engine);
         _engine.RunFrame(1 / 60.0);
         _probe = _character.Bounds;
     }

@@ -248,7 +248,7 @@ public sealed class ScriptedPlayer : Behaviour
         const float probeStep = 0.25f;
         const float probeHeight = 3f;
         const float maxHalfWidth = 6f;
-        var physics = PhysicsWorld.Of(Engine.Current);
+        var physics = PhysicsWorld.For(Engine.Current);
         var point = path.GetPointAtDistance(distance, EndOfPathInstruction.Stop);
         var forward = path.GetDirectionAtDistance(distance, EndOfPathInstruction.Stop);
         var right = Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X));

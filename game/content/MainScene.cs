@@ -142,7 +142,7 @@ public static class MainScene
         InputImage = image;
 
         var manager = canvas.AddComponent(new UIManager());
-        UiTemplates.Register(Engine.Current);
+        UITemplates.Register(Engine.Current);
         manager._uiConfig = ContentLoader.Load<UIConfig>(UIConfigFile);
         manager._startFaded = true;
         manager._startFadeColor = StartFadeColor;

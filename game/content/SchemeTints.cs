@@ -15,7 +15,7 @@ namespace Corvale.Quenchway.Content;
 public static class SchemeTints
 {
     /// <summary>The back of the HUD's pills and bar: dark under white text in every scheme, and nearly opaque, so that no world text shows through it.</summary>
-    public static SchemesColorsDictionary HudPlate => Of("#1D3557", "#7A3020", "#0E5A4C", UI.UiDraw.PlateAlpha);
+    public static SchemesColorsDictionary HudPlate => Of("#1D3557", "#7A3020", "#0E5A4C", UI.UIDraw.PlateAlpha);
 
     /// <summary>The faint veil over the blurred level behind the main menu.</summary>
     public static SchemesColorsDictionary MenuVeil => Of("#BDE6FF", "#FFC58F", "#BFF3E2", 0.16f);

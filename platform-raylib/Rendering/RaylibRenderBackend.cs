@@ -32,10 +32,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int FontBaseSize = 64;
     private const int MaxVerticesPerPart = 65535;
 
-    // Labels closer to the camera than the far distance start to fade; at the near distance they are gone.
-    private const float LabelFadeNear = 4.5f;
-    private const float LabelFadeFar = 8f;
-    private const float LabelOutlineFadeEnd = 0.7f;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
@@ -572,12 +568,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             var t = label.Transform;
 
             // A label the camera is about to pass fades out instead of filling the screen.
-            var nearFade = Math.Clamp((Vector3.Distance(t.Position, camPosition) - LabelFadeNear) / (LabelFadeFar - LabelFadeNear), 0f, 1f);
-            if (label.KeepClearOfTop > 0f)
-            {
-                nearFade *= LabelLayout.TopClearance(camera, label, t.Position + _labelOffsets[i], label.FontSize * MathF.Abs(t.LossyScale.Y) * 0.5f);
-            }
-
+            var nearFade = LabelLayout.Fade(camera, label, t.Position + _labelOffsets[i], camPosition);
             if (nearFade <= 0f)
             {
                 continue;
@@ -603,14 +594,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetTexture(_font.Texture.Id);
                 var outlined = label.OutlineWidth > 0f;
-                var outlineColor = outlined ? label.OutlineColor.WithAlpha(label.OutlineColor.A * OutlineShare(nearFade)) : default;
+                var outlineColor = outlined ? label.OutlineColor.WithAlpha(label.OutlineColor.A * LabelLayout.OutlineShare(nearFade)) : default;
                 RL.SetShaderValue(_sdfTextShader, _locOutlineColor, outlineColor.ToVector4(), ShaderUniformDataType.Vec4);
                 RL.SetShaderValue(_sdfTextShader, _locOutlineEdge, outlined ? SdfFont.OutlineEdge(label.OutlineWidth, _font.BaseSize) : 0.5f, ShaderUniformDataType.Float);
             }
             else if (label.OutlineWidth > 0f)
             {
                 var o = label.OutlineWidth * size;
-                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * OutlineShare(nearFade)));
+                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * LabelLayout.OutlineShare(nearFade)));
                 for (var d = 0; d < 8; d++)
                 {
                     var (sin, cos) = MathF.SinCos(d * (MathF.PI / 4f));
@@ -618,7 +609,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 }
             }
 
-            DrawText(label.Text, t.Position + _labelOffsets[i], right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * FillShare(nearFade))));
+            DrawText(label.Text, t.Position + _labelOffsets[i], right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * LabelLayout.FillShare(nearFade))));
         }
 
         if (_sdfText)
@@ -655,12 +646,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
         return widest * (size / _font.BaseSize) * 0.5f;
     }
-
-    // A fading label loses its outline first, while its face is still opaque and covers the outline's inner copies;
-    // fading both at once would show those copies through the face.
-    private static float OutlineShare(float fade) => Math.Clamp((fade - LabelOutlineFadeEnd) / (1f - LabelOutlineFadeEnd), 0f, 1f);
-
-    private static float FillShare(float fade) => Math.Clamp(fade / LabelOutlineFadeEnd, 0f, 1f);
 
     /// <summary>Lays out <paramref name="text"/> centred vertically on <paramref name="origin"/>, one quad per glyph.</summary>
     private void DrawText(string text, Vector3 origin, Vector3 right, Vector3 up, float size, LabelAlignment alignment, RColor color)

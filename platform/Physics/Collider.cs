@@ -219,7 +219,7 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnabled()
     {
         base.OnEnabled();
-        PhysicsWorld.Of(SceneObject.Engine).Register(this);
+        PhysicsWorld.For(SceneObject.Engine).Register(this);
     }
 
     protected internal override void OnDisabled()

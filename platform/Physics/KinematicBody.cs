@@ -8,7 +8,7 @@ namespace Stoneleaf.Platform.Physics;
 /// </summary>
 public sealed class KinematicBody : Behaviour
 {
-    protected internal override void OnEnabled() => PhysicsWorld.Of(SceneObject.Engine).RefreshMovers(SceneObject);
+    protected internal override void OnEnabled() => PhysicsWorld.For(SceneObject.Engine).RefreshMovers(SceneObject);
 
     protected internal override void OnDisabled() => SceneObject.Engine.GetService<PhysicsWorld>()?.RefreshMovers(SceneObject);
 }

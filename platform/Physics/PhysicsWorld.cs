@@ -67,7 +67,7 @@ public sealed class PhysicsWorld : IFramePhaseHandler
     public int ContactCount => _contacts.Count;
 
     /// <summary>The engine's physics world, created and installed (service and trigger phase) on first use.</summary>
-    public static PhysicsWorld Of(Engine engine)
+    public static PhysicsWorld For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.GetService<PhysicsWorld>() is { } existing)
@@ -81,8 +81,8 @@ public sealed class PhysicsWorld : IFramePhaseHandler
         return world;
     }
 
-    /// <summary>Same as <see cref="Of"/>; reads better at start-up.</summary>
-    public static PhysicsWorld Install(Engine engine) => Of(engine);
+    /// <summary>Same as <see cref="For"/>; reads better at start-up.</summary>
+    public static PhysicsWorld Install(Engine engine) => For(engine);
 
     internal void Register(Collider c)
     {

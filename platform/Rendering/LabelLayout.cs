@@ -50,6 +50,40 @@ public static class LabelLayout
         }
     }
 
+    /// <summary>Closer to the camera than this, a label starts to fade, so that one the camera is about to pass never fills the screen.</summary>
+    public const float FadeFar = 8f;
+
+    /// <summary>At this distance from the camera (and closer) a label is gone.</summary>
+    public const float FadeNear = 4.5f;
+
+    /// <summary>The fade below which a label has lost its outline and its face starts to fade.</summary>
+    public const float OutlineFadeEnd = 0.7f;
+
+    /// <summary>
+    /// How much of <paramref name="label"/>, drawn at <paramref name="position"/>, shows (0..1) to a camera at
+    /// <paramref name="cameraPosition"/>: its nearness to the camera, and its clear top band when it keeps one.
+    /// </summary>
+    public static float Fade(Camera camera, TextMesh label, Vector3 position, Vector3 cameraPosition)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        var fade = Math.Clamp((Vector3.Distance(label.Transform.Position, cameraPosition) - FadeNear) / (FadeFar - FadeNear), 0f, 1f);
+        if (fade > 0f && label.KeepClearOfTop > 0f)
+        {
+            fade *= TopClearance(camera, label, position, label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) * 0.5f);
+        }
+
+        return fade;
+    }
+
+    /// <summary>
+    /// The share of the outline's alpha at <paramref name="fade"/>: a fading label loses its outline first, while its face
+    /// is still opaque and covers the outline's inner copies (fading both at once would show those through the face).
+    /// </summary>
+    public static float OutlineShare(float fade) => Math.Clamp((fade - OutlineFadeEnd) / (1f - OutlineFadeEnd), 0f, 1f);
+
+    /// <summary>The share of the face's alpha at <paramref name="fade"/>: whole until the outline is gone.</summary>
+    public static float FillShare(float fade) => Math.Clamp(fade / OutlineFadeEnd, 0f, 1f);
+
     /// <summary>The share of the view's height over which a label leaving or entering its clear top band fades.</summary>
     public const float TopFadeBand = 0.03f;
 

@@ -79,9 +79,9 @@ public static class RoundEndTemplate
         var row = UIObject.Create("Coins", window._winVariant!.Transform);
         row.Rect().Place(new Vector2(0.5f, 0.40f), Vector2.Zero, new Vector2(520f, 140f));
         var left = new Vector2(0f, 0.5f);
-        UiDraw.Shape("CoinRim", row.Transform, left, new Vector2(40f, 0f), new Vector2(120f, 120f), HudTemplates.CoinRim, 60f);
-        var coin = UiDraw.Shape("Coin", row.Transform, left, new Vector2(50f, 0f), new Vector2(100f, 100f), HudTemplates.Coin, 50f);
-        UiDraw.Text("CoinMark", coin.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f), "$", 64f);
+        UIDraw.Shape("CoinRim", row.Transform, left, new Vector2(40f, 0f), new Vector2(120f, 120f), HudTemplates.CoinRim, 60f);
+        var coin = UIDraw.Shape("Coin", row.Transform, left, new Vector2(50f, 0f), new Vector2(100f, 100f), HudTemplates.Coin, 50f);
+        UIDraw.Text("CoinMark", coin.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f), "$", 64f);
         window._coinsOrigin = coin.SceneObject.Transform as RectTransform;
         var count = ScreenWidgets.Text("CoinsText", row.Transform, string.Format(System.Globalization.CultureInfo.InvariantCulture, UIWRoundEnd.CoinsFormat, 0),
             ScreenWidgets.TitleSize, Color.White, new Vector2(0.62f, 0.5f), Vector2.Zero, new Vector2(360f, 140f));
@@ -90,8 +90,8 @@ public static class RoundEndTemplate
 
         for (var i = 0; i < FlyingCoins; i++)
         {
-            var flying = UiDraw.Shape("FlyingCoin" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), HudTemplates.Coin, 32f);
-            UiDraw.Shape("Rim", flying.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f), HudTemplates.CoinRim, 22f);
+            var flying = UIDraw.Shape("FlyingCoin" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), HudTemplates.Coin, 32f);
+            UIDraw.Shape("Rim", flying.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f), HudTemplates.CoinRim, 22f);
             flying.SceneObject.SetActive(false);
             window._flyingCoins.Add((RectTransform)flying.SceneObject.Transform);
         }

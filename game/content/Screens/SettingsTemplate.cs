@@ -73,7 +73,7 @@ public static class SettingsTemplate
         panel._rateUsButton = rate.Button;
 
         // Pressing rate-us always answers on screen, whether or not a browser opens the store page.
-        var thanks = UiDraw.Text(RateUsThanksName, rate.Button.Transform, new Vector2(1f, 0.5f), new Vector2(150f, 0f), new Vector2(240f, 80f), RateUsThanksText, 52f);
+        var thanks = UIDraw.Text(RateUsThanksName, rate.Button.Transform, new Vector2(1f, 0.5f), new Vector2(150f, 0f), new Vector2(240f, 80f), RateUsThanksText, 52f);
         thanks.SceneObject.SetActive(false);
         panel._rateUsThanks = thanks;
     }

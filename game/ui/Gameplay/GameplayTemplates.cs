@@ -31,11 +31,11 @@ public static class GameplayTemplates
         window._accompanyingPanels.Add(typeof(UIPRoundProgress));
 
         window._inputTutorialGo = BuildSteeringHint(root.Transform);
-        window._actionTutorialGo = UiDraw.Text("ActionHint", root.Transform, Centre, new Vector2(0f, -380f), new Vector2(700f, 120f), "TAP!", 80f).SceneObject;
-        window._fightTutorialGo = UiDraw.Text("FightHint", root.Transform, Centre, new Vector2(0f, -380f), new Vector2(700f, 120f), "FIGHT!", 80f).SceneObject;
+        window._actionTutorialGo = UIDraw.Text("ActionHint", root.Transform, Centre, new Vector2(0f, -380f), new Vector2(700f, 120f), "TAP!", 80f).SceneObject;
+        window._fightTutorialGo = UIDraw.Text("FightHint", root.Transform, Centre, new Vector2(0f, -380f), new Vector2(700f, 120f), "FIGHT!", 80f).SceneObject;
 
         // The gauge starts empty; nothing fills it yet, so it shows nothing.
-        var gauge = UiDraw.Shape("PeeFill", root.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(36f, 600f), Gauge, 18f);
+        var gauge = UIDraw.Shape("PeeFill", root.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(36f, 600f), Gauge, 18f);
         gauge.Type = ImageType.Filled;
         gauge.FillMethod = FillMethod.Vertical;
         gauge.FillAmount = 0f;
@@ -48,17 +48,17 @@ public static class GameplayTemplates
         var hint = UIObject.Create("SteeringHint", parent);
         hint.Rect().Place(new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(520f, 260f));
 
-        UiDraw.Shape("ArrowShaft", hint.Transform, Centre, new Vector2(0f, 70f), new Vector2(400f, 18f), Arrow, 9f);
-        UiDraw.Text("ArrowLeft", hint.Transform, Centre, new Vector2(-215f, 74f), new Vector2(80f, 100f), "<", 96f);
-        UiDraw.Text("ArrowRight", hint.Transform, Centre, new Vector2(215f, 74f), new Vector2(80f, 100f), ">", 96f);
+        UIDraw.Shape("ArrowShaft", hint.Transform, Centre, new Vector2(0f, 70f), new Vector2(400f, 18f), Arrow, 9f);
+        UIDraw.Text("ArrowLeft", hint.Transform, Centre, new Vector2(-215f, 74f), new Vector2(80f, 100f), "<", 96f);
+        UIDraw.Text("ArrowRight", hint.Transform, Centre, new Vector2(215f, 74f), new Vector2(80f, 100f), ">", 96f);
 
         var hand = UIObject.Create("Hand", hint.Transform);
         hand.Rect().Place(Centre, new Vector2(0f, -40f), new Vector2(140f, 200f));
-        UiDraw.Shape("HandOutline", hand.Transform, Centre, new Vector2(0f, -40f), new Vector2(124f, 124f), UiDraw.Outline, 44f);
-        UiDraw.Shape("FingerOutline", hand.Transform, Centre, new Vector2(-16f, 44f), new Vector2(52f, 128f), UiDraw.Outline, 26f);
-        UiDraw.Shape("Palm", hand.Transform, Centre, new Vector2(0f, -40f), new Vector2(112f, 112f), Skin, 38f);
-        UiDraw.Shape("Finger", hand.Transform, Centre, new Vector2(-16f, 44f), new Vector2(40f, 116f), Skin, 20f);
-        UiDraw.Shape("Thumb", hand.Transform, Centre, new Vector2(-58f, -22f), new Vector2(34f, 64f), Skin, 17f);
+        UIDraw.Shape("HandOutline", hand.Transform, Centre, new Vector2(0f, -40f), new Vector2(124f, 124f), UIDraw.Outline, 44f);
+        UIDraw.Shape("FingerOutline", hand.Transform, Centre, new Vector2(-16f, 44f), new Vector2(52f, 128f), UIDraw.Outline, 26f);
+        UIDraw.Shape("Palm", hand.Transform, Centre, new Vector2(0f, -40f), new Vector2(112f, 112f), Skin, 38f);
+        UIDraw.Shape("Finger", hand.Transform, Centre, new Vector2(-16f, 44f), new Vector2(40f, 116f), Skin, 20f);
+        UIDraw.Shape("Thumb", hand.Transform, Centre, new Vector2(-58f, -22f), new Vector2(34f, 64f), Skin, 17f);
 
         var sway = hint.AddComponent<SteeringHintSway>();
         sway._hand = hand.Rect();
@@ -76,8 +76,8 @@ public static class GameplayTemplates
         var joystick = UIObject.Create("Joystick", root.Transform);
         joystick.Rect().Place(BottomLeft, Vector2.Zero, new Vector2(300f, 300f));
         joystick.Rect().Pivot = Centre;
-        var zone = UiDraw.Shape("Base", joystick.Transform, Centre, Vector2.Zero, new Vector2(300f, 300f), Color.White.WithAlpha(0.25f), 150f);
-        var handle = UiDraw.Shape("Handle", joystick.Transform, Centre, Vector2.Zero, new Vector2(130f, 130f), Color.White.WithAlpha(0.8f), 65f);
+        var zone = UIDraw.Shape("Base", joystick.Transform, Centre, Vector2.Zero, new Vector2(300f, 300f), Color.White.WithAlpha(0.25f), 150f);
+        var handle = UIDraw.Shape("Handle", joystick.Transform, Centre, Vector2.Zero, new Vector2(130f, 130f), Color.White.WithAlpha(0.8f), 65f);
 
         element._joystickObject = joystick;
         element._wholeJoystickRT = joystick.Rect();

@@ -31,35 +31,35 @@ public static class HudTemplates
     {
         var panel = root.AddComponent<UIPLevelIndicator>();
         root.Rect().Stretch();
-        var pill = UiDraw.Shape("Pill", root.Transform, TopCentre, new Vector2(0f, -70f), new Vector2(340f, 100f), UiDraw.PillBack, 50f);
+        var pill = UIDraw.Shape("Pill", root.Transform, TopCentre, new Vector2(0f, -70f), new Vector2(340f, 100f), UIDraw.PillBack, 50f);
         SchemeTints.Follow(pill, SchemeTints.HudPlate);
-        panel._currentLevelText = UiDraw.Text("LevelText", pill.Transform, Centre, Vector2.Zero, new Vector2(320f, 100f), string.Format(UIPLevelIndicator.LevelFormat, 1), HudFontSize);
+        panel._currentLevelText = UIDraw.Text("LevelText", pill.Transform, Centre, Vector2.Zero, new Vector2(320f, 100f), string.Format(UIPLevelIndicator.LevelFormat, 1), HudFontSize);
     }
 
     private static void BuildMoneyIndicator(SceneObject root)
     {
         var panel = root.AddComponent<UIPMoneyIndicator>();
         root.Rect().Stretch();
-        var pill = UiDraw.Shape("Pill", root.Transform, TopRight, new Vector2(-40f, -70f), new Vector2(280f, 100f), UiDraw.PillBack, 50f);
+        var pill = UIDraw.Shape("Pill", root.Transform, TopRight, new Vector2(-40f, -70f), new Vector2(280f, 100f), UIDraw.PillBack, 50f);
         SchemeTints.Follow(pill, SchemeTints.HudPlate);
         var left = new Vector2(0f, 0.5f);
-        UiDraw.Shape("CoinRim", pill.Transform, left, new Vector2(14f, 0f), new Vector2(76f, 76f), CoinRim, 38f);
-        panel._coinIcon = UiDraw.Shape("Coin", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), Coin, 30f).SceneObject.Transform as RectTransform;
-        UiDraw.Text("CoinMark", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), "$", 40f);
-        panel._currentMoneyText = UiDraw.Text("MoneyText", pill.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(170f, 100f), "0", HudFontSize, TextAlignment.MiddleRight);
+        UIDraw.Shape("CoinRim", pill.Transform, left, new Vector2(14f, 0f), new Vector2(76f, 76f), CoinRim, 38f);
+        panel._coinIcon = UIDraw.Shape("Coin", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), Coin, 30f).SceneObject.Transform as RectTransform;
+        UIDraw.Text("CoinMark", pill.Transform, left, new Vector2(22f, 0f), new Vector2(60f, 60f), "$", 40f);
+        panel._currentMoneyText = UIDraw.Text("MoneyText", pill.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(170f, 100f), "0", HudFontSize, TextAlignment.MiddleRight);
     }
 
     private static void BuildRoundProgress(SceneObject root)
     {
         var panel = root.AddComponent<UIPRoundProgress>();
         root.Rect().Stretch();
-        var back = UiDraw.Shape("Bar", root.Transform, TopCentre, new Vector2(0f, -190f), new Vector2(600f, 36f), UiDraw.PillBack, 18f);
+        var back = UIDraw.Shape("Bar", root.Transform, TopCentre, new Vector2(0f, -190f), new Vector2(600f, 36f), UIDraw.PillBack, 18f);
         SchemeTints.Follow(back, SchemeTints.HudPlate);
-        var fill = UiDraw.Shape("Fill", back.Transform, Centre, Vector2.Zero, new Vector2(588f, 26f), Progress, 13f);
+        var fill = UIDraw.Shape("Fill", back.Transform, Centre, Vector2.Zero, new Vector2(588f, 26f), Progress, 13f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         panel._fillImage = fill;
-        panel._progressText = UiDraw.Text("ProgressText", back.Transform, Centre, new Vector2(0f, -50f), new Vector2(400f, 60f), "0%", 40f);
+        panel._progressText = UIDraw.Text("ProgressText", back.Transform, Centre, new Vector2(0f, -50f), new Vector2(400f, 60f), "0%", 40f);
     }
 }

@@ -21,7 +21,7 @@ public sealed class UIFadeTests
     [InlineData(false, 0f, false)]
     public void The_fade_starts_covered_or_clear_in_the_authored_colour(bool startFaded, float level, bool swallows)
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([], startFaded, new Color(0.2f, 0.4f, 0.6f, 0f));
         var (group, image) = FadeOf(manager);
 
@@ -34,7 +34,7 @@ public sealed class UIFadeTests
     [Fact]
     public void An_uncover_falls_linearly_in_game_time_and_lets_touches_through_only_at_its_end()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([], startFaded: true);
         var (group, image) = FadeOf(manager);
         ui.Frames(1);
@@ -61,7 +61,7 @@ public sealed class UIFadeTests
     [Fact]
     public void A_second_fade_takes_over_from_the_level_the_first_reached()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([]);
         var (group, image) = FadeOf(manager);
         ui.Frames(1);
@@ -87,7 +87,7 @@ public sealed class UIFadeTests
     [Fact]
     public void A_partial_cover_keeps_swallowing_touches()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([]);
         var (group, image) = FadeOf(manager);
         manager.FadeTo(0.5f, 1f).Forget();
@@ -99,7 +99,7 @@ public sealed class UIFadeTests
     [Fact]
     public void A_button_under_the_fade_can_be_pressed_only_once_the_fade_has_cleared()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(build: root => UIObject.Create<Image>("Play", root.Transform).SceneObject.AddComponent<Button>())], startFaded: true);
         var pressed = 0;
         using var watch = manager.UiButtonClicked.Subscribe(_ => pressed++);

@@ -12,7 +12,7 @@ public sealed class UIMTests
     [Fact]
     public void Immediate_operations_report_a_missing_manager_and_then_forward_without_a_line()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         Assert.Null(UIM.ResolveUIEntity<WindowA>());
         var byType = typeof(WindowA);
         Assert.Null(UIM.ResolveUIEntity(byType));
@@ -34,7 +34,7 @@ public sealed class UIMTests
     [Fact]
     public void Waiting_operations_called_before_the_manager_exists_wait_for_it_and_for_the_entity()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var open = UIM.OpenWindow<WindowA>();
         var fade = UIM.FadeOut(0);
         var manager = ui.Manager([ui.Entry<SelfPanel>(), ui.Entry<WindowA>(loadAtStartUp: false)], startFaded: true);
@@ -53,7 +53,7 @@ public sealed class UIMTests
     [Fact]
     public void A_manager_without_configuration_destroys_itself_and_never_registers()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager((UIConfig?)null);
         ui.Frames(1);
 

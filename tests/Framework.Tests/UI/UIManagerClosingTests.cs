@@ -6,9 +6,9 @@ namespace Stoneleaf.Framework.Tests.UI;
 /// <summary>Closing and hiding everything: refused closes, the last window, the hide-all calls and what a hide releases.</summary>
 public sealed class UIManagerClosingTests
 {
-    private static (UiScope Ui, UIManager Manager) Rig()
+    private static (UIScope Ui, UIManager Manager) Rig()
     {
-        var ui = new UiScope();
+        var ui = new UIScope();
         var manager = ui.Manager(
         [
             ui.Entry<WindowA>(build: root => root.GetComponent<WindowA>()!._accompanyingPanels.Add(typeof(DependentPanel))),
@@ -156,7 +156,7 @@ public sealed class UIManagerShowEndTests
     [InlineData(false)]
     public void TheShowEnds_OnceItsAnimationHasPlayed_AndEachAnimationsBagEndsBeforeItsEndHook(bool window)
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<SlowWindow>(), ui.Entry<SlowPanel>()]);
         ui.Frames(1);
         ISlow entity = window ? manager.ResolveUIEntity<SlowWindow>()! : manager.ResolveUIEntity<SlowPanel>()!;
@@ -197,7 +197,7 @@ public sealed class UIManagerShowEndTests
     [Fact]
     public void ThePlainCalls_HideWithTheAnimation()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(), ui.Entry<WindowB>(), ui.Entry<DependentPanel>()]);
         ui.Frames(1);
         var a = manager.ResolveUIEntity<WindowA>()!;

@@ -12,7 +12,7 @@ public sealed class UIManagerEntitiesTests
     [Fact]
     public void Start_up_entities_come_first_and_the_others_one_per_frame_in_list_order()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager(
         [
             ui.Entry<SelfPanel>(loadAtStartUp: false),
@@ -43,7 +43,7 @@ public sealed class UIManagerEntitiesTests
     [InlineData(typeof(LatePanel))]
     public void A_resolve_by_a_base_class_or_an_absent_class_times_out(Type entityType)
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(), ui.Entry<PlainPanel>(loadAtStartUp: false)]);
         var resolve = manager.ResolveUIEntityAsync(entityType, 0.5f);
         ui.Frames(29);
@@ -58,7 +58,7 @@ public sealed class UIManagerEntitiesTests
     [Fact]
     public void A_second_entity_of_the_same_class_is_destroyed_and_the_first_stays()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(name: "First"), ui.Entry<WindowA>(loadAtStartUp: false, name: "Second")]);
         var first = manager.ResolveUIEntity<WindowA>()!;
         ui.Frames(3);
@@ -74,7 +74,7 @@ public sealed class UIManagerEntitiesTests
     [Fact]
     public void A_template_without_an_entity_is_cleared_from_the_configuration()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         ui.Catalog.Add(new ObjectTemplate("NoEntity", root => root.AddComponent<Button>(), typeof(Button)));
         var config = new UIConfig { UIEntities = [new UIEntityData { Prefab = "NoEntity" }, new UIEntityData { Prefab = "Unknown" }, new UIEntityData()] };
 
@@ -90,7 +90,7 @@ public sealed class UIManagerEntitiesTests
     [Fact]
     public void A_configuration_file_keeps_its_good_entries_and_clears_the_unknown_ones()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         ui.Entry<WindowA>();
         var errors = new ContentErrors();
         var config = ContentLoader.Parse<UIConfig>(
@@ -107,7 +107,7 @@ public sealed class UIManagerEntitiesTests
     [Fact]
     public void A_configuration_file_with_a_null_entity_list_is_rejected_with_one_line()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var errors = new ContentErrors();
 
         var config = ContentLoader.Parse<UIConfig>("""{ "UIEntities": null }""", "content/config/UIConfig.json", errors);
@@ -122,7 +122,7 @@ public sealed class UIManagerEntitiesTests
     [InlineData(false)]
     public void A_click_on_a_collected_button_fires_UiButtonClicked_once(bool loadAtStartUp)
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(loadAtStartUp, build: root =>
         {
             UIObject.Create<Button>("Play", root.Transform);

@@ -9,7 +9,7 @@ public sealed class UIManagerNavigationTests
     [Fact]
     public void Windows_open_close_and_return_on_the_stack()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(), ui.Entry<WindowB>()]);
         ui.Frames(1);
         var a = manager.ResolveUIEntity<WindowA>()!;
@@ -46,7 +46,7 @@ public sealed class UIManagerNavigationTests
     [Fact]
     public void Window_changes_hide_only_the_window_dependent_panels_the_new_window_does_not_list()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager(
         [
             ui.Entry<WindowA>(build: root => root.GetComponent<WindowA>()!._accompanyingPanels.Add(typeof(DependentPanel))),
@@ -84,7 +84,7 @@ public sealed class UIManagerNavigationTests
     [Fact]
     public void A_hide_without_animation_still_runs_the_hide_hooks_and_ends_every_bag()
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<DependentPanel>()]);
         ui.Frames(1);
         var panel = manager.ResolveUIEntity<DependentPanel>()!;
@@ -115,7 +115,7 @@ public sealed class UIManagerNavigationTests
     [InlineData(typeof(PlainPanel), "DefaultParent")]
     public void Entities_are_placed_in_the_container_of_their_category(Type entityType, string container)
     {
-        using var ui = new UiScope();
+        using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(), ui.Entry<DependentPanel>(), ui.Entry<SelfPanel>(), ui.Entry<PopUp>(), ui.Entry<PlainPanel>()]);
         ui.Frames(1);
 

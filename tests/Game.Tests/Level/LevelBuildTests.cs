@@ -50,7 +50,7 @@ public sealed class LevelBuildTests : IDisposable
     {
         var above = End + (Forward * along) + (Right * across) + new Vector3(0, 5, 0);
 
-        var hit = PhysicsWorld.Of(_engine).Raycast(above, -Vector3.UnitY, 10f, out var ray);
+        var hit = PhysicsWorld.For(_engine).Raycast(above, -Vector3.UnitY, 10f, out var ray);
 
         Assert.Equal(solid, hit);
         if (solid)

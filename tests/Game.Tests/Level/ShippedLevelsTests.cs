@@ -69,7 +69,7 @@ public sealed class ShippedLevelsTests
         var instance = level.Template.Instantiate<LevelData>(default, System.Numerics.Quaternion.Identity);
         engine.RunFrame(1 / 60.0);
         var layout = LevelLayout.Build(ContentLoader.Parse<LevelFile>(json, "road.json", errors)!)!;
-        var physics = Stoneleaf.Platform.Physics.PhysicsWorld.Of(engine);
+        var physics = Stoneleaf.Platform.Physics.PhysicsWorld.For(engine);
 
         var middle = (layout.Pieces[1].StartDistance + layout.Pieces[1].EndDistance) / 2f;
         var above = layout.PointAt(middle, offset) + new System.Numerics.Vector3(0, 5, 0);

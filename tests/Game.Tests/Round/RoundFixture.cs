@@ -86,7 +86,7 @@ internal sealed class RoundFixture : IDisposable
         input.Rect().Stretch();
         inputImage = input.AddComponent<Image>();
         inputImage.Color = Color.Clear;
-        UiTemplates.Register(Engine.Current);
+        UITemplates.Register(Engine.Current);
         var manager = canvas.AddComponent(new UIManager());
         manager._uiConfig = ContentLoader.Load<UIConfig>(MainScene.UIConfigFile);
         manager._startFaded = false;

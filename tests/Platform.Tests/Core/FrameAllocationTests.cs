@@ -22,7 +22,7 @@ public class FrameAllocationTests
     {
         using var engine = new Engine();
         var render = RenderWorld.For(engine);
-        var uiPass = new UiListPass(engine);
+        var uiPass = new UIListPass(engine);
         render.Backend.AddPass(uiPass);
 
         // 3D: renderers, labels, particles and a character running through a row of gates.
@@ -69,11 +69,11 @@ public class FrameAllocationTests
         spinner.Transform.TweenScale(2f, 0.4f).SetLoops(-1, LoopType.Yoyo);
 
         // UI: a canvas of buttons and labels, one label changing every frame, and a drag across it.
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
-        var dragged = UiFixture.FullScreen("Input", canvas.Transform).SceneObject.AddComponent<DragCounter>();
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
+        var dragged = UIFixture.FullScreen("Input", canvas.Transform).SceneObject.AddComponent<DragCounter>();
         for (var i = 0; i < 10; i++)
         {
-            var image = UiFixture.Image($"Button{i}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, (i * 120f) - 600f), new Vector2(400f, 100f));
+            var image = UIFixture.Image($"Button{i}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, (i * 120f) - 600f), new Vector2(400f, 100f));
             image.SceneObject.AddComponent<Button>().TargetGraphic = image;
             UIObject.Create<Label>("Caption", image.Transform).Text = "Play";
         }
@@ -197,7 +197,7 @@ public class FrameAllocationTests
     }
 
     /// <summary>Builds the screen canvas's draw list in the render phase, as a windowed UI renderer does.</summary>
-    private sealed class UiListPass(Engine engine) : IDrawPass
+    private sealed class UIListPass(Engine engine) : IDrawPass
     {
         private readonly UIDrawList _list = new(256);
 

@@ -105,7 +105,7 @@ public class CharacterControllerTests
         Assert.Equal(3200, mesh.TriangleCount);
         Assert.True(walker.Controller.IsGrounded);
         Assert.InRange(walker.Transform.Position.Y, 0.99f, 1.1f);
-        Assert.True(PhysicsWorld.Of(engine).Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, 10f, out var hit));
+        Assert.True(PhysicsWorld.For(engine).Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, 10f, out var hit));
         Assert.Same(mesh, hit.Collider);
         Assert.Equal(4f, hit.Distance, 1e-3f);
         Assert.Equal(1f, hit.Normal.Y, 1e-3f);
@@ -122,7 +122,7 @@ public class CharacterControllerTests
         Frames(engine, 60);
 
         Assert.Equal(3f, walker.Transform.Position.Z, 0.05f);
-        Assert.False(PhysicsWorld.Of(engine).Raycast(new Vector3(1.5f, 1, 4), -Vector3.UnitZ, 10f, out _, includeTriggers: true));
+        Assert.False(PhysicsWorld.For(engine).Raycast(new Vector3(1.5f, 1, 4), -Vector3.UnitZ, 10f, out _, includeTriggers: true));
     }
 
     /// <summary>A flat square of n x n quads in the XZ plane starting at the origin.</summary>

@@ -35,7 +35,7 @@ public class TriggerTests
         Assert.Same(trigger, Assert.Single(playerHooks.Exited));
         Assert.Equal(["enter Player", "exit Player"], gateStream);
         Assert.Equal(["enter Gate", "exit Gate"], playerStream);
-        Assert.Equal(0, PhysicsWorld.Of(engine).ContactCount);
+        Assert.Equal(0, PhysicsWorld.For(engine).ContactCount);
     }
 
     [Fact]
@@ -172,6 +172,6 @@ public class TriggerTests
 
         Assert.Single(firstHooks.Entered);
         Assert.True(secondHooks.Entered.Count <= 1);
-        Assert.Equal(0, PhysicsWorld.Of(engine).ContactCount);
+        Assert.Equal(0, PhysicsWorld.For(engine).ContactCount);
     }
 }

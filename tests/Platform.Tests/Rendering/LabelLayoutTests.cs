@@ -83,6 +83,33 @@ public sealed class LabelLayoutTests
     // The world x of the view's left edge, as a positive number, at depth z straight ahead.
     private static float Edge(Camera camera, float z) => MathF.Abs(camera.ViewportToWorldPoint(new Vector3(0f, 0.5f, z)).X);
 
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(4.5f, 0f)]
+    [InlineData(6.25f, 0.5f)]
+    [InlineData(8f, 1f)]
+    [InlineData(30f, 1f)]
+    public void ALabelNearTheCamera_FadesBetweenFourAndAHalfAndEightUnits(float distance, float fade)
+    {
+        using var engine = new Engine();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var label = Label("Hit", null, new Vector3(0f, 0f, distance));
+
+        Assert.Equal(fade, LabelLayout.Fade(camera, label, label.Transform.Position, Vector3.Zero), 4);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(0.85f, 0.5f, 1f)]
+    [InlineData(0.7f, 0f, 1f)]
+    [InlineData(0.35f, 0f, 0.5f)]
+    [InlineData(0f, 0f, 0f)]
+    public void AFadingLabel_LosesItsOutlineFirst_ThenItsFace(float fade, float outline, float face)
+    {
+        Assert.Equal(outline, LabelLayout.OutlineShare(fade), 4);
+        Assert.Equal(face, LabelLayout.FillShare(fade), 4);
+    }
+
     private static TextMesh Label(string name, Transform? parent, Vector3 position)
     {
         var o = new SceneObject(name);

@@ -17,10 +17,10 @@ public sealed class PointerEventTests
     public void The_top_most_pointer_catching_graphic_wins()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
         var ui = UISystem.For(engine);
-        var below = UiFixture.Image("Below", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 400f));
-        var above = UiFixture.Image("Above", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        var below = UIFixture.Image("Below", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 400f));
+        var above = UIFixture.Image("Above", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
         var centre = new Vector2(540f, 960f);
 
         Assert.Same(above, ui.Raycast(centre));
@@ -36,7 +36,7 @@ public sealed class PointerEventTests
         // A canvas with a higher sorting order is on top even though it was made later and holds an earlier sibling.
         var popup = UIObject.Create("Popup").AddComponent<Canvas>();
         popup.SortingOrder = 10;
-        var popupImage = UiFixture.FullScreen("Shade", popup.Transform);
+        var popupImage = UIFixture.FullScreen("Shade", popup.Transform);
         canvas.SortingOrder = 20;
         Assert.Same(below, ui.Raycast(centre));
         canvas.SortingOrder = 0;
@@ -48,8 +48,8 @@ public sealed class PointerEventTests
     public void A_scripted_press_and_release_clicks_once_and_shows_the_pressed_face()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 540, 960);
-        var image = UiFixture.Image("Play", canvas.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600f, 160f));
+        var canvas = UIFixture.ScreenCanvas(engine, 540, 960);
+        var image = UIFixture.Image("Play", canvas.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600f, 160f));
         var face = UIObject.Create("Face", image.Transform).Rect();
         face.Stretch();
         var button = image.SceneObject.AddComponent<Button>();
@@ -86,10 +86,10 @@ public sealed class PointerEventTests
     public void A_button_does_not_click_when(string situation)
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
-        var area = UiFixture.FullScreen("InputArea", canvas.Transform);
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
+        var area = UIFixture.FullScreen("InputArea", canvas.Transform);
         var dragRecorder = area.SceneObject.AddComponent<PointerRecorder>();
-        var image = UiFixture.Image("Button", area.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
+        var image = UIFixture.Image("Button", area.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
         var button = image.SceneObject.AddComponent<Button>();
         var clicks = 0;
         using var subscription = button.OnClick.Subscribe(_ => clicks++);
@@ -130,8 +130,8 @@ public sealed class PointerEventTests
     public void Drag_begins_past_the_threshold_and_reports_positions_and_deltas()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
-        var recorder = UiFixture.FullScreen("InputImage", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
+        var recorder = UIFixture.FullScreen("InputImage", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
         var pointer = new ScriptedPointer(engine);
 
         pointer.Press(new Vector2(100f, 100f));
@@ -163,9 +163,9 @@ public sealed class PointerEventTests
     public void A_canvas_group_that_does_not_block_raycasts_lets_events_through()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
-        var below = UiFixture.FullScreen("Below", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
-        var overlay = UiFixture.FullScreen("Overlay", canvas.Transform);
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
+        var below = UIFixture.FullScreen("Below", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
+        var overlay = UIFixture.FullScreen("Overlay", canvas.Transform);
         var group = overlay.SceneObject.AddComponent<CanvasGroup>();
         var onTop = overlay.SceneObject.AddComponent<PointerRecorder>();
         var pointer = new ScriptedPointer(engine);
@@ -188,11 +188,11 @@ public sealed class PointerEventTests
     public void An_idle_ui_frame_allocates_nothing()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
-        UiFixture.FullScreen("InputImage", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
+        UIFixture.FullScreen("InputImage", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
         for (var i = 0; i < 20; i++)
         {
-            var image = UiFixture.Image($"Item{i}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, i * 50f), new Vector2(300f, 40f));
+            var image = UIFixture.Image($"Item{i}", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, i * 50f), new Vector2(300f, 40f));
             image.Type = ImageType.Filled;
             image.FillAmount = 0.5f;
             UIObject.Create<Label>("Text", image.Transform).Text = "Idle";
@@ -228,11 +228,11 @@ public sealed class PointerEventTests
     {
         // A level brings its world-space canvases (the need meter); the next press sorts the canvases before it hits.
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
-        UiFixture.FullScreen("InputImage", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
+        UIFixture.FullScreen("InputImage", canvas.Transform).SceneObject.AddComponent<PointerRecorder>();
         var ui = UISystem.For(engine);
         Assert.NotNull(ui.Raycast(new Vector2(300f, 300f)));
-        UiFixture.ScreenCanvas(engine, 1080, 1920);
+        UIFixture.ScreenCanvas(engine, 1080, 1920);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var hit = ui.Raycast(new Vector2(300f, 300f));

@@ -23,8 +23,8 @@ public sealed class RectLayoutTests
         int width, int height, CanvasFit fit, float match, float scale, float originX, float canvasPixelWidth)
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, width, height, fit, match);
-        var button = UiFixture.Image("Play", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(600f, 160f));
+        var canvas = UIFixture.ScreenCanvas(engine, width, height, fit, match);
+        var button = UIFixture.Image("Play", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(600f, 160f));
         var bar = UIObject.Create("TopBar", canvas.Transform).Rect();
         bar.AnchorMin = new Vector2(0f, 1f);
         bar.AnchorMax = Vector2.One;
@@ -37,17 +37,17 @@ public sealed class RectLayoutTests
         var centreX = originX + (canvasPixelWidth * 0.5f);
 
         // The button keeps its shape: 600 x 160 units at the window's single scale, 200 units above the bottom edge.
-        UiFixture.AssertRect(new PixelRect(centreX - (300f * scale), originY + (200f * scale), 600f * scale, 160f * scale), button.RectTransform.GetScreenRect());
+        UIFixture.AssertRect(new PixelRect(centreX - (300f * scale), originY + (200f * scale), 600f * scale, 160f * scale), button.RectTransform.GetScreenRect());
 
         // The bar spans the canvas's width and hangs from its top edge.
-        UiFixture.AssertRect(new PixelRect(originX, originY + areaHeight - (150f * scale), canvasPixelWidth, 150f * scale), bar.GetScreenRect());
+        UIFixture.AssertRect(new PixelRect(originX, originY + areaHeight - (150f * scale), canvasPixelWidth, 150f * scale), bar.GetScreenRect());
     }
 
     [Fact]
     public void Offsets_world_corners_and_relayout_on_parent_resize()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
         var panel = UIObject.Create("Panel", canvas.Transform).Rect();
         panel.Place(Vector2.Zero, new Vector2(100f, 100f), new Vector2(400f, 200f));
         var inner = UIObject.Create("Inner", panel).Rect();
@@ -81,7 +81,7 @@ public sealed class RectLayoutTests
     public void Local_position_written_directly_and_reparenting_keep_anchored_position_consistent()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
         var zone = UIObject.Create("Zone", canvas.Transform).Rect();
         zone.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
         var handle = UIObject.Create("Handle", zone).Rect();
@@ -103,14 +103,14 @@ public sealed class RectLayoutTests
     public void A_window_resize_relayouts_the_canvas_on_the_next_frame()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
-        var corner = UiFixture.Image("Gear", canvas.Transform, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(100f, 100f));
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
+        var corner = UIFixture.Image("Gear", canvas.Transform, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(100f, 100f));
         engine.RunFrame(1 / 60.0);
 
         Screen.For(engine).SetSize(540, 1170);
         engine.RunFrame(1 / 60.0);
 
         Assert.Equal(0.5f, canvas.ScaleFactor);
-        UiFixture.AssertRect(new PixelRect(10f, 1170f - 60f, 50f, 50f), corner.RectTransform.GetScreenRect());
+        UIFixture.AssertRect(new PixelRect(10f, 1170f - 60f, 50f, 50f), corner.RectTransform.GetScreenRect());
     }
 }

@@ -6,7 +6,7 @@ using Stoneleaf.Platform.UI;
 
 namespace Stoneleaf.Framework.Tests.Utilities;
 
-public sealed class UiExtensionsTests
+public sealed class UIExtensionsTests
 {
     private static RectTransform Rect(float x, float y, float w, float h)
     {

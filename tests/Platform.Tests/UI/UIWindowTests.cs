@@ -12,7 +12,7 @@ namespace Stoneleaf.Platform.Tests.UI;
 
 /// <summary>Draws a UI panel in the real window (needs a display; skips itself without one) and checks a screenshot.</summary>
 [Collection(WindowTest.Collection)]
-public sealed class UiWindowTests(ITestOutputHelper output)
+public sealed class UIWindowTests(ITestOutputHelper output)
 {
     private static readonly Color Warm = Color.FromHex("#FF4D6D");
     private static readonly Color Lime = Color.FromHex("#8AC926");

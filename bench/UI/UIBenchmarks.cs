@@ -13,7 +13,7 @@ namespace Quenchway.Bench.UI;
 /// element changing every frame, against the same work for an empty canvas measured in the same run.
 /// </summary>
 [MemoryDiagnoser]
-public class UiBenchmarks
+public class UIBenchmarks
 {
     private const int Elements = 200;
 

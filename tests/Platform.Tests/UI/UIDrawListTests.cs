@@ -6,22 +6,22 @@ using Stoneleaf.Platform.UI.Drawing;
 
 namespace Stoneleaf.Platform.Tests.UI;
 
-public sealed class UiDrawListTests
+public sealed class UIDrawListTests
 {
     [Fact]
     public void Canvas_group_alpha_multiplies_down_the_tree_and_zero_hides_the_subtree()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 1080, 1920);
+        var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
         var outer = UIObject.Create("Outer", canvas.Transform);
         outer.Rect().Stretch();
         var outerGroup = outer.AddComponent<CanvasGroup>();
         outerGroup.Alpha = 0.5f;
-        UiFixture.Image("Back", outer.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f), Color.Red);
+        UIFixture.Image("Back", outer.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f), Color.Red);
         var inner = UIObject.Create("Inner", outer.Transform);
         inner.Rect().Stretch();
         inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        UiFixture.Image("Deep", inner.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f), Color.Green.WithAlpha(0.8f));
+        UIFixture.Image("Deep", inner.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f), Color.Green.WithAlpha(0.8f));
         var label = UIObject.Create<Label>("Text", inner.Transform);
         label.Text = "LEVEL 3";
         label.FontSize = 80f;
@@ -45,14 +45,14 @@ public sealed class UiDrawListTests
     public void Images_become_rounded_panels_and_fills_in_pixels()
     {
         using var engine = new Engine();
-        var canvas = UiFixture.ScreenCanvas(engine, 540, 960);
-        var panel = UiFixture.Image("Panel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 400f));
+        var canvas = UIFixture.ScreenCanvas(engine, 540, 960);
+        var panel = UIFixture.Image("Panel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 400f));
         panel.Type = ImageType.Sliced;
         panel.CornerRadius = 40f;
-        var gauge = UiFixture.Image("Gauge", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 60f));
+        var gauge = UIFixture.Image("Gauge", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 60f));
         gauge.Type = ImageType.Filled;
         gauge.FillAmount = 1.7f;
-        var hidden = UiFixture.Image("Hidden", canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f));
+        var hidden = UIFixture.Image("Hidden", canvas.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f));
         hidden.SceneObject.SetActive(false);
 
         var list = new UIDrawList();

@@ -20,7 +20,7 @@ namespace Stoneleaf.Platform.Tests.UI;
 
 /// <summary>The windowed draw passes, 3D and UI, in a real window (needs a display; skips itself without one).</summary>
 [Collection(WindowTest.Collection)]
-public sealed class UiWindowAllocationTests(ITestOutputHelper output)
+public sealed class UIWindowAllocationTests(ITestOutputHelper output)
 {
     [WindowFact]
     public void Drawing_a_scene_and_its_ui_allocates_nothing_and_uploads_a_shared_texture_once()

@@ -8,7 +8,7 @@ namespace Corvale.Quenchway.Content;
 /// The game's UI entity templates (windows and panels), registered by name so that content/config/UIConfig.json can
 /// list them. Add a screen by adding its template here and its name to that file.
 /// </summary>
-public static class UiTemplates
+public static class UITemplates
 {
     private static readonly List<Func<ObjectTemplate>> Factories = [];
 

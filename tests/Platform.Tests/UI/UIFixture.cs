@@ -6,7 +6,7 @@ using Stoneleaf.Platform.UI;
 namespace Stoneleaf.Platform.Tests.UI;
 
 /// <summary>Builds screen canvases and common elements for the UI tests.</summary>
-internal static class UiFixture
+internal static class UIFixture
 {
     public static Canvas ScreenCanvas(Engine engine, int width, int height, CanvasFit fit = CanvasFit.LetterboxWhenWider, float match = 0f, int sortingOrder = 0)
     {

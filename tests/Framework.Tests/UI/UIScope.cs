@@ -8,11 +8,11 @@ using Stoneleaf.Platform.UI;
 namespace Stoneleaf.Framework.Tests.UI;
 
 /// <summary>A fresh engine with a recording log, a UI template catalogue and a portrait screen, for the UI manager tests.</summary>
-internal sealed class UiScope : IDisposable
+internal sealed class UIScope : IDisposable
 {
     public const double Dt = 1 / 60.0;
 
-    public UiScope()
+    public UIScope()
     {
         EngineLog.Enabled = true;
         EngineLog.MinimumLevel = LogLevel.Info;

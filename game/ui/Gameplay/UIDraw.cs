@@ -6,7 +6,7 @@ using Stoneleaf.Platform.UI;
 namespace Corvale.Quenchway.UI;
 
 /// <summary>Small builders for the rounded shapes and outlined texts the round's screens are drawn with.</summary>
-internal static class UiDraw
+internal static class UIDraw
 {
     /// <summary>The HUD plates' back: opaque enough (0.9) that no world text or sign shows through a pill.</summary>
     public const float PlateAlpha = 0.9f;

@@ -20,7 +20,7 @@ namespace Quenchway.Bench.UI;
 /// changing every frame, against the same picture issued directly through Raylib-cs from precomputed rectangles and
 /// text positions, measured in one run in one window (needs a display).
 /// </summary>
-public static unsafe class UiDrawBench
+public static unsafe class UIDrawBench
 {
     private const int Elements = 200;
     private const int WarmupFrames = 60;
@@ -31,7 +31,7 @@ public static unsafe class UiDrawBench
     {
         if (!RaylibHost.HasDisplay())
         {
-            output.WriteLine("UiDrawBench skipped: no display (set DISPLAY, e.g. run under Xvfb)");
+            output.WriteLine("UIDrawBench skipped: no display (set DISPLAY, e.g. run under Xvfb)");
             return;
         }
 
@@ -97,7 +97,7 @@ public static unsafe class UiDrawBench
             }
 
             double PerFrame(int k) => bytes[k] / (double)(MeasuredFrames * Rounds);
-            output.WriteLine($"UiDrawBench: {Elements} UI elements ({direct.Count} draw commands), {MeasuredFrames * Rounds} frames each, {RL.GetRenderWidth()} x {RL.GetRenderHeight()}");
+            output.WriteLine($"UIDrawBench: {Elements} UI elements ({direct.Count} draw commands), {MeasuredFrames * Rounds} frames each, {RL.GetRenderWidth()} x {RL.GetRenderHeight()}");
             void Row(string name, int engineIndex)
             {
                 var d = engineIndex + 1;
