@@ -276,6 +276,13 @@ internal static class CommandLineApp
             return (int)Math.Clamp(index, int.MinValue, int.MaxValue);
         }
 
+        var digits = trimmed.Length > 0 && trimmed[0] is '+' or '-' ? trimmed[1..] : trimmed;
+        if (digits.Length > 0 && digits.All(char.IsAsciiDigit))
+        {
+            // A number too long for any type: as far past (or before) the list as a level can be.
+            return trimmed[0] == '-' ? int.MinValue : int.MaxValue;
+        }
+
         name = trimmed;
         return null;
     }

@@ -126,7 +126,7 @@ internal static class LevelsReportCommand
         return result.HasProblems ? GameRunner.Failed : 0;
     }
 
-    /// <summary>A scratch copy of <paramref name="shipped"/> whose level list is the level files of <paramref name="folder"/>, in name order.</summary>
+    /// <summary>A scratch copy of <paramref name="shipped"/> whose level list is the level files of <paramref name="folder"/>, in name order (numbers counted as numbers).</summary>
     private static string LevelFolderAsContent(string folder, string shipped)
     {
         var scratch = Directory.CreateTempSubdirectory("quenchway-levels-report-content-").FullName;
@@ -145,7 +145,10 @@ internal static class LevelsReportCommand
 
         var levels = Path.Combine(scratch, Levels.LevelLoader.Folder);
         Directory.CreateDirectory(levels);
-        var names = Directory.GetFiles(folder, "*" + Levels.LevelLoader.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        // Numbers in the names count as numbers, so generated-s2 comes before generated-s10.
+        var names = Directory.GetFiles(folder, "*" + Levels.LevelLoader.Extension).Select(Path.GetFileName)
+            .OrderBy(static n => System.Text.RegularExpressions.Regex.Replace(n!, "[0-9]+", m => m.Value.PadLeft(12, '0')), StringComparer.Ordinal)
+            .ToList();
         foreach (var name in names)
         {
             File.Copy(Path.Combine(folder, name!), Path.Combine(levels, name!));

@@ -10,7 +10,7 @@ namespace Quenchway.Bench;
 /// Runs the benchmarks. <c>dotnet run -c Release --project bench -- --filter '*'</c> runs every BenchmarkDotNet
 /// benchmark; <c>-- draw</c> runs the window draw comparison and <c>-- ui</c> the UI draw comparison (both need a display); <c>-- round</c> plays a
 /// headless round of the longest level for its speed and per-frame allocations; <c>-- record</c> what recording and replaying add to it; <c>-- cold</c> times whole cold processes of the game; <c>-- ramp</c> times the character's sweep and the trigger pass
-/// on a 20 degree ramp.
+/// on a 20 degree ramp; <c>-- generate</c> times the level generator against proving one authored level.
 /// Every one runs under the runtime settings the game's executable ships with.
 /// </summary>
 internal static class Program
@@ -39,7 +39,7 @@ internal static class Program
             return ColdRunBench.Run(args, Console.Out);
         }
 
-        if (args is ["draw", ..] or ["round", ..] or ["record", ..] or ["ui", ..] or ["ramp", ..] && ShippedRuntime.Relaunch(args, Console.Out) is { } exitCode)
+        if (args is ["draw", ..] or ["round", ..] or ["record", ..] or ["ui", ..] or ["ramp", ..] or ["generate", ..] && ShippedRuntime.Relaunch(args, Console.Out) is { } exitCode)
         {
             return exitCode;
         }
@@ -57,6 +57,9 @@ internal static class Program
                 return 0;
             case ["ui", ..]:
                 UIDrawBench.Run(Console.Out);
+                return 0;
+            case ["generate", ..]:
+                GenerateBench.Run(Console.Out);
                 return 0;
             case ["ramp", ..]:
                 Physics.RampBench.Run(Console.Out);

@@ -51,6 +51,7 @@ public sealed class CommandLineTests(ITestOutputHelper log) : IDisposable
     [InlineData("--report", "missing/r.json", "the folder")]
     [InlineData("--report", ".", "is a folder")]
     [InlineData("--level", "-1", "--level must be zero or more")]
+    [InlineData("--level", "-99999999999999999999", "--level must be zero or more")]
     [InlineData("--level", "Level99.json", "there is no level 'Level99.json' in the level list")]
     [InlineData("--level", "", "--level needs a level number or a level file name")]
     [InlineData("--verbose", null, "--verbose needs --dev")]

@@ -76,6 +76,29 @@ public sealed class LevelsReportTests : IDisposable
     }
 
     [Fact]
+    public void AFolderOfGeneratedLevels_IsReportedLikeTheAuthoredOnes_InSeedOrder_AndBestWinsEach()
+    {
+        var generated = Path.Combine(_folder, "g");
+        var output = new StringWriter();
+        Assert.Equal(0, CommandLineApp.Run(["levels", "generate", "--seed", "9", "--count", "2", "--difficulty", "5", "--out", generated], TextWriter.Null, TextWriter.Null));
+        File.Delete(Path.Combine(generated, "proof.md"));
+
+        var code = CommandLineApp.Run(["levels", "report", generated, "--out", Path.Combine(_folder, "report")], output, TextWriter.Null);
+
+        Assert.Equal(0, code);
+        var table = File.ReadAllText(Path.Combine(_folder, "report", "levels.md"));
+        var nine = table.IndexOf("(generated-s9-d5.json)", StringComparison.Ordinal);
+        var ten = table.IndexOf("(generated-s10-d5.json)", StringComparison.Ordinal);
+        Assert.True(nine > 0 && ten > nine, table);
+        Assert.Equal(2, table.Split('\n').Count(l => l.StartsWith("| best | won |", StringComparison.Ordinal)));
+        Assert.Equal(2, table.Split('\n').Count(l => l.StartsWith("| greedy | lost", StringComparison.Ordinal)));
+        foreach (var name in new[] { "generated-s9-d5.png", "generated-s9-d5-need.png", "generated-s10-d5.png", "index.html" })
+        {
+            Assert.True(new FileInfo(Path.Combine(_folder, "report", name)) is { Exists: true, Length: > 0 }, name + " was not written");
+        }
+    }
+
+    [Fact]
     public void AFolderOfGeneratedLevelFiles_IsReportedWithTheShippedConfiguration()
     {
         var generated = Path.Combine(_folder, "generated");
