@@ -3,19 +3,20 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Reactive;
 using R3;
+using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.Ecs;
 
 /// <summary>A fresh engine with a recorded log and a journal of the entities container's signals.</summary>
 internal sealed class EcsScope : IDisposable
 {
+    private readonly LogCapture _capture;
+
     private readonly SubscriptionBag _subscriptions = new();
 
     public EcsScope()
     {
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(Log);
+        _capture = new LogCapture();
         Engine = new Engine();
         var container = EntitiesContainer.Instance!;
         container.EntityRegistered.Subscribe(e => Signals.Add("registered " + e.Name)).AddTo(_subscriptions);
@@ -25,7 +26,7 @@ internal sealed class EcsScope : IDisposable
 
     public Engine Engine { get; }
 
-    public RecordingLogSink Log { get; } = new();
+    public RecordingLogSink Log => _capture.Log;
 
     /// <summary>The entities container's signals, in the order they fired, as "registered E", "updated E", "unregistered E".</summary>
     public List<string> Signals { get; } = [];
@@ -57,8 +58,6 @@ internal sealed class EcsScope : IDisposable
     {
         _subscriptions.Dispose();
         Engine.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
+        _capture.Dispose();
     }
 }

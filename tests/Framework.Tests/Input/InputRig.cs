@@ -6,19 +6,20 @@ using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 using Stoneleaf.Platform.UI.Events;
+using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.Input;
 
 /// <summary>A headless engine with a full-screen input image, an <see cref="MInput"/> listening to it and a scripted pointer.</summary>
 internal sealed class InputRig : IDisposable
 {
+    private readonly LogCapture _capture;
+
     public const double Frame = 1 / 60.0;
 
     public InputRig(int width = 1080, int height = 1920, Action<MInput, Transform>? author = null)
     {
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(Log);
+        _capture = new LogCapture();
         Engine = new Engine();
         Screen.For(Engine).SetSize(width, height);
         var canvasObject = UIObject.Create("Canvas");
@@ -38,7 +39,7 @@ internal sealed class InputRig : IDisposable
 
     public Engine Engine { get; }
 
-    public RecordingLogSink Log { get; } = new();
+    public RecordingLogSink Log => _capture.Log;
 
     public Image Image { get; }
 
@@ -75,8 +76,6 @@ internal sealed class InputRig : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
+        _capture.Dispose();
     }
 }

@@ -1,22 +1,23 @@
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.ManagersCore;
 
 /// <summary>A fresh engine whose log goes to a recording sink; disposing it restores the console log.</summary>
 internal sealed class EngineScope : IDisposable
 {
+    private readonly LogCapture _capture;
+
     public EngineScope()
     {
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(Log);
+        _capture = new LogCapture();
         Engine = new Engine();
     }
 
     public Engine Engine { get; }
 
-    public RecordingLogSink Log { get; } = new();
+    public RecordingLogSink Log => _capture.Log;
 
     /// <summary>Runs frames of <paramref name="seconds"/> real seconds each.</summary>
     public void Frames(int count, double seconds = 1 / 60.0)
@@ -39,8 +40,6 @@ internal sealed class EngineScope : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
+        _capture.Dispose();
     }
 }

@@ -4,19 +4,20 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
+using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.UI;
 
 /// <summary>A fresh engine with a recording log, a UI template catalogue and a portrait screen, for the UI manager tests.</summary>
 internal sealed class UIScope : IDisposable
 {
+    private readonly LogCapture _capture;
+
     public const double Dt = 1 / 60.0;
 
     public UIScope()
     {
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(Log);
+        _capture = new LogCapture();
         Engine = new Engine();
         Screen.For(Engine).SetSize(1080, 1920);
         Catalog = UITemplateCatalog.For(Engine);
@@ -24,7 +25,7 @@ internal sealed class UIScope : IDisposable
 
     public Engine Engine { get; }
 
-    public RecordingLogSink Log { get; } = new();
+    public RecordingLogSink Log => _capture.Log;
 
     public UITemplateCatalog Catalog { get; }
 
@@ -70,8 +71,6 @@ internal sealed class UIScope : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
+        _capture.Dispose();
     }
 }

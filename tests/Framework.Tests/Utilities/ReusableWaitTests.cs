@@ -1,5 +1,5 @@
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Testing;
 using Stoneleaf.Utilities;
 
 namespace Stoneleaf.Framework.Tests.Utilities;
@@ -35,30 +35,16 @@ public sealed class ReusableWaitTests
     [Fact]
     public void AnAbandonedWait_FinishesWithoutTheAction_AndASecondStartWhilePending_IsRefusedWithAnError()
     {
-        var log = new RecordingLogSink();
-        using var engine = new Engine();
-        var previous = EngineLog.SetSinks(log);
-        try
-        {
-            Run(engine, log);
-        }
-        finally
-        {
-            EngineLog.SetSinks(previous);
-        }
-    }
-
-    private static void Run(Engine engine, RecordingLogSink log)
-    {
+        using var test = new TestEngine();
+        var engine = test.Engine;
         var calls = 0;
         var wait = new ReusableWait(() => calls++);
 
         Assert.True(wait.Start(engine.Waits.NextFrames(1)));
         Assert.False(wait.Start(engine.Waits.NextFrames(5)));
-        Assert.Single(log.Errors);
+        Assert.Single(test.Log.Errors);
         wait.Abandon();
-        engine.RunFrame(0.1);
-        engine.RunFrame(0.1);
+        test.Frames(2);
 
         Assert.Equal(0, calls);
         Assert.False(wait.IsPending);

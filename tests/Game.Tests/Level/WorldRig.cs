@@ -9,6 +9,7 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Paths;
 using Stoneleaf.Platform.Pooling;
+using Stoneleaf.Testing;
 using Stoneleaf.Utilities;
 
 namespace Corvale.Quenchway.Tests.Level;
@@ -16,12 +17,14 @@ namespace Corvale.Quenchway.Tests.Level;
 /// <summary>An engine with the managers the level world needs, and levels "L0".."Ln" built in code along +Z.</summary>
 internal sealed class WorldRig : IDisposable
 {
+    private readonly LogCapture _capture;
+
     public const float Dt = 1f / 60f;
 
     public WorldRig(int levelCount = 1, int storedLevel = 0, CoreConfig? core = null, Action<LevelsConfig>? levels = null)
     {
         Engine = new Engine();
-        EngineLog.SetSinks(Log);
+        _capture = new LogCapture();
         Engine.Store.SetInt("Level", storedLevel);
         Core = core ?? new CoreConfig
         {
@@ -60,7 +63,7 @@ internal sealed class WorldRig : IDisposable
 
     public Engine Engine { get; }
 
-    public RecordingLogSink Log { get; } = new();
+    public RecordingLogSink Log => _capture.Log;
 
     public CoreConfig Core { get; }
 
@@ -151,7 +154,7 @@ internal sealed class WorldRig : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
+        _capture.Dispose();
     }
 
     private static SceneObject Child(SceneObject parent, string name)

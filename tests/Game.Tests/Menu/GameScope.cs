@@ -8,12 +8,15 @@ using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
 using Stoneleaf.Platform.UI;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Menu;
 
 /// <summary>The real game on a headless engine with a file store in a temporary folder, pressed with a scripted pointer.</summary>
 internal sealed class GameScope : IDisposable
 {
+    private readonly LogCapture _capture;
+
     public const double Dt = 1 / 60.0;
 
     private readonly bool _ownsFolder;
@@ -24,9 +27,7 @@ internal sealed class GameScope : IDisposable
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "menu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(Log);
+        _capture = new LogCapture();
         Store = new FileKeyValueStore(Path.Combine(DataFolder, "store.json"));
         Engine = new Engine(new EngineOptions { Store = Store, DevelopmentBuild = true, Headless = true, DataDirectory = DataFolder });
         Engine.SetService<IPublisherSdk>(Sdk);
@@ -40,7 +41,7 @@ internal sealed class GameScope : IDisposable
 
     public string DataFolder { get; }
 
-    public RecordingLogSink Log { get; } = new();
+    public RecordingLogSink Log => _capture.Log;
 
     public RecordingPublisherSdk Sdk { get; } = new();
 
@@ -118,9 +119,7 @@ internal sealed class GameScope : IDisposable
     {
         Engine.Dispose();
         Store.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
+        _capture.Dispose();
         if (_ownsFolder)
         {
             TryDelete(DataFolder);

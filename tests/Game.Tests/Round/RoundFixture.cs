@@ -15,17 +15,18 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Devices;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Sdk;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Round;
 
 /// <summary>An engine with the round's managers on their own (no level, no screens), a recording SDK and recording haptics.</summary>
 internal sealed class RoundFixture : IDisposable
 {
+    private readonly LogCapture _capture;
+
     public RoundFixture(int storedLevel = 0, bool vibrationOn = true, VibrationsConfig? vibrations = null)
     {
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(Log);
+        _capture = new LogCapture();
         Engine = new Engine(new EngineOptions { DevelopmentBuild = true, ContentDirectory = ContentDirectory });
         Engine.SetService<IPublisherSdk>(Sdk);
         Engine.SetService<IHaptics>(Haptics);
@@ -52,7 +53,7 @@ internal sealed class RoundFixture : IDisposable
 
     public MInput Input { get; }
 
-    public RecordingLogSink Log { get; } = new();
+    public RecordingLogSink Log => _capture.Log;
 
     public RecordingPublisherSdk Sdk { get; } = new();
 
@@ -116,7 +117,7 @@ internal sealed class RoundFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
+        _capture.Dispose();
     }
 
     public static bool Registered<T>()

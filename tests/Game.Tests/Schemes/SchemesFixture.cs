@@ -5,12 +5,15 @@ using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Schemes;
 
 /// <summary>An engine with the managers the colour schemes depend on, and a scheme manager over two shared level materials.</summary>
 internal sealed class SchemesFixture : IDisposable
 {
+    private readonly LogCapture _capture;
+
     /// <summary>The colour of <see cref="SchemeMaterials.RoadTop"/> and <see cref="SchemeMaterials.SkyTop"/> in each scheme.</summary>
     public static readonly (Color Road, Color Sky)[] SchemeColors =
     [
@@ -23,9 +26,7 @@ internal sealed class SchemesFixture : IDisposable
 
     public SchemesFixture(ColorSchemesConfig? config, int storedLevel = 0, bool withSystems = false)
     {
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(Log);
+        _capture = new LogCapture();
         Engine = new Engine(new EngineOptions { DevelopmentBuild = true });
 
         // The engine's own materials, as authored (each engine has its own, so nothing needs putting back).
@@ -52,7 +53,7 @@ internal sealed class SchemesFixture : IDisposable
 
     public Engine Engine { get; }
 
-    public RecordingLogSink Log { get; } = new();
+    public RecordingLogSink Log => _capture.Log;
 
     public MData Data { get; }
 
@@ -119,6 +120,6 @@ internal sealed class SchemesFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
+        _capture.Dispose();
     }
 }

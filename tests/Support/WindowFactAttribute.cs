@@ -36,7 +36,7 @@ public static class WindowTest
 {
     /// <summary>
     /// The test collection of a test assembly's window tests: they run one at a time and apart from the other tests
-    /// (see <see cref="WindowCollection"/>), so a click or key sent to the screen by one cannot land in another test's
+    /// (each test assembly defines the collection with parallel runs off, as xUnit finds definitions only there), so a click or key sent to the screen by one cannot land in another test's
     /// window, and real input is not timed out by a machine busy with the parallel tests.
     /// </summary>
     public const string Collection = "window";
@@ -54,12 +54,6 @@ public static class WindowTest
             Assert.Fail($"CI is set but there is no display: {NoDisplayReason}");
         }
     }
-}
-
-/// <summary>The window tests drive the one real display: they run on their own, after the parallel tests.</summary>
-[CollectionDefinition(WindowTest.Collection, DisableParallelization = true)]
-public sealed class WindowCollection
-{
 }
 
 /// <summary>

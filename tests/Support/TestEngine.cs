@@ -1,0 +1,31 @@
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Diagnostics;
+
+namespace Stoneleaf.Testing;
+
+/// <summary>A fresh engine on the calling thread whose log is captured; disposing it disposes the engine and the capture.</summary>
+public sealed class TestEngine : IDisposable
+{
+    private readonly LogCapture _capture = new();
+
+    public TestEngine(EngineOptions? options = null) => Engine = new Engine(options);
+
+    public Engine Engine { get; }
+
+    public RecordingLogSink Log => _capture.Log;
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="seconds"/> real seconds each.</summary>
+    public void Frames(int count, double seconds = 1 / 60.0)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Engine.RunFrame(seconds);
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        _capture.Dispose();
+    }
+}
