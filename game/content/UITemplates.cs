@@ -10,13 +10,8 @@ namespace Corvale.Quenchway.Content;
 /// </summary>
 public static class UITemplates
 {
-    private static readonly List<Func<ObjectTemplate>> Factories = [];
-
-    /// <summary>Adds a template factory; screens call this from a static list so the order stays readable.</summary>
-    public static void Add(Func<ObjectTemplate> factory) => Factories.Add(factory);
-
     /// <summary>The templates every run registers, in this order.</summary>
-    public static IReadOnlyList<ObjectTemplate> All() => [.. Registered.Select(f => f()), .. Factories.Select(f => f())];
+    public static IReadOnlyList<ObjectTemplate> All() => [.. Registered.Select(f => f())];
 
     /// <summary>Fills the engine's UI template catalogue (once per engine).</summary>
     public static void Register(Engine engine)

@@ -13,10 +13,6 @@ public sealed class ButtonClickedEvent
         _listeners.Add(listener);
     }
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-
-    public void RemoveAllListeners() => _listeners.Clear();
-
     /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
     public void Invoke()
     {

@@ -64,9 +64,6 @@ public sealed class Animator : Behaviour
     /// <summary>The pose written last (handy for tests and for rigs applied by hand).</summary>
     public Pose CurrentPose => _previous is null ? _pose : _fromPose;
 
-    public AnimatorStateInfo GetCurrentAnimatorStateInfo() =>
-        _current is null ? default : new AnimatorStateInfo(_current, _currentTime);
-
     public void SetBool(string name, bool value) => Set(name, AnimatorParameterType.Bool, value ? 1f : 0f);
 
     public bool GetBool(string name) => Get(name, AnimatorParameterType.Bool) != 0f;
@@ -80,8 +77,6 @@ public sealed class Animator : Behaviour
     public float GetFloat(string name) => Get(name, AnimatorParameterType.Float);
 
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
-
-    public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0f);
 
     /// <summary>Switches to a state at once (no crossfade); the state's behaviours are told before this returns.</summary>
     public void Play(string stateName, float normalizedTime = 0f) => CrossFade(stateName, 0f, normalizedTime);

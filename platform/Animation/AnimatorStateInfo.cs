@@ -8,6 +8,4 @@ public readonly record struct AnimatorStateInfo(AnimatorState State, float Norma
     public float Length => State.Length;
 
     public bool Loop => State.Loop;
-
-    public bool IsName(string name) => string.Equals(State.Name, name, StringComparison.Ordinal);
 }

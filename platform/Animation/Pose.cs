@@ -33,13 +33,6 @@ public sealed class Pose
     /// <summary>Sets a bone from Euler degrees (Z, then X, then Y, as transforms do).</summary>
     public void Set(HumanBone bone, float x, float y = 0f, float z = 0f) => _rotations[(int)bone] = Core.Rotations.Euler(new Vector3(x, y, z));
 
-    public void CopyFrom(Pose other)
-    {
-        ArgumentNullException.ThrowIfNull(other);
-        Array.Copy(other._rotations, _rotations, BoneCount);
-        HipsOffset = other.HipsOffset;
-    }
-
     /// <summary>Blends towards <paramref name="other"/> by <paramref name="weight"/> (0 keeps this pose, 1 takes the other).</summary>
     public void BlendTowards(Pose other, float weight)
     {

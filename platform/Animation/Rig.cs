@@ -12,22 +12,6 @@ public sealed class Rig
 
     public Transform? this[HumanBone bone] => _bones[(int)bone];
 
-    /// <summary>Finds bones by name anywhere under <paramref name="root"/> (missing bones are simply not driven).</summary>
-    public static Rig FromHierarchy(Transform root)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        var rig = new Rig();
-        foreach (var bone in Enum.GetValues<HumanBone>())
-        {
-            if (FindDeep(root, bone.ToString()) is { } t)
-            {
-                rig.Bind(bone, t);
-            }
-        }
-
-        return rig;
-    }
-
     /// <summary>Drives <paramref name="transform"/> as <paramref name="bone"/>; its current local pose becomes the rest pose.</summary>
     public void Bind(HumanBone bone, Transform transform)
     {
@@ -60,23 +44,5 @@ public sealed class Rig
                 t.LocalRotation = _restRotations[i] * pose[(HumanBone)i];
             }
         }
-    }
-
-    private static Transform? FindDeep(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name)
-        {
-            return t;
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (FindDeep(t.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }

@@ -9,22 +9,6 @@ public static class ToneGenerator
     private static readonly double[] Melody = [261.63, 329.63, 392.00, 523.25, 392.00, 329.63, 293.66, 349.23, 440.00, 587.33, 440.00, 349.23];
     private static readonly double[] Bass = [130.81, 146.83];
 
-    /// <summary>A sine tone of <paramref name="seconds"/> with short fades at both ends, so it starts and stops without a crack.</summary>
-    public static float[] Sine(double frequency, double seconds, int sampleRate = DefaultSampleRate, float amplitude = 0.5f)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
-        var count = Math.Max(0, (int)Math.Round(seconds * sampleRate));
-        var samples = new float[count];
-        var fade = Math.Min(count / 2, sampleRate / 200);
-        for (var i = 0; i < count; i++)
-        {
-            var envelope = fade == 0 ? 1.0 : Math.Min(1.0, Math.Min(i, count - 1 - i) / (double)fade);
-            samples[i] = (float)(amplitude * envelope * Math.Sin(2 * Math.PI * frequency * i / sampleRate));
-        }
-
-        return samples;
-    }
-
     /// <summary>A short, bright tick that decays quickly: the UI button sound.</summary>
     public static AudioClip Click(string name = "click", int sampleRate = DefaultSampleRate)
     {

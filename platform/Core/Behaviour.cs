@@ -104,6 +104,4 @@ public abstract class Behaviour : Component
     public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(routine, this);
 
     public void StopRoutine(RoutineHandle handle) => Engine.Current.Routines.Stop(handle);
-
-    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
 }

@@ -145,9 +145,6 @@ public sealed partial class Engine : IDisposable
         return made;
     }
 
-    public T RequireService<T>() where T : class =>
-        GetService<T>() ?? throw new InvalidOperationException($"the engine has no {typeof(T).Name} service");
-
     public void AddPhaseHandler(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Add(handler);
 
     /// <summary>Adds <paramref name="handler"/> before every other handler of <paramref name="phase"/> (input recording and replay).</summary>

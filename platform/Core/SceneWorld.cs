@@ -18,8 +18,6 @@ public sealed class SceneWorld
 
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
-    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
-
     /// <summary>Finds an active object by name, depth first over the roots.</summary>
     public SceneObject? Find(string name)
     {

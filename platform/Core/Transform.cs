@@ -49,8 +49,6 @@ public class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public int GetSiblingIndex() => Parent is null ? SceneObject.Engine.World.RootIndex(SceneObject) : Parent._children.IndexOf(this);
-
     public void SetSiblingIndex(int index)
     {
         if (Parent is null)
@@ -65,8 +63,6 @@ public class Transform
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public Vector3 LocalPosition
     {
@@ -187,9 +183,6 @@ public class Transform
 
     /// <summary>Transforms a local vector to world space, scale included, position not.</summary>
     public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, LocalToWorldMatrix);
-
-    public void Translate(Vector3 offset, bool worldSpace = false) =>
-        Position += worldSpace ? offset : TransformDirection(offset);
 
     /// <summary>Rotates by Euler degrees, about local axes unless <paramref name="worldSpace"/>.</summary>
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)

@@ -74,8 +74,6 @@ public sealed class Material
     /// <summary>The named float, or 0 when the material has none of that name.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
-    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
-
     public void SetFloat(string name, float value)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -94,27 +94,6 @@ public sealed partial class Mesh
 
     public void RecalculateBounds() => Bounds = Bounds.Enclose(_vertices);
 
-    /// <summary>Recomputes smooth normals from the triangles (faces weighted by area).</summary>
-    public void RecalculateNormals()
-    {
-        var normals = new Vector3[_vertices.Length];
-        for (var t = 0; t + 2 < _indices.Length; t += 3)
-        {
-            int a = _indices[t], b = _indices[t + 1], c = _indices[t + 2];
-            var n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
-            normals[a] += n;
-            normals[b] += n;
-            normals[c] += n;
-        }
-
-        for (var i = 0; i < normals.Length; i++)
-        {
-            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
-        }
-
-        Normals = normals;
-    }
-
     /// <summary>Replaces all geometry at once (one version bump).</summary>
     public void SetGeometry(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] indices, Color[]? colors = null)
     {

@@ -92,9 +92,6 @@ public sealed class ParticleSystem : Behaviour
 
     public int ParticleCount => _count;
 
-    /// <summary>Seeds the emission randomness, for repeatable effects.</summary>
-    public void SetSeed(uint seed) => _random = seed == 0 ? 1u : seed;
-
     /// <summary>Starts (or restarts) the cycle from its beginning; particles already alive carry on.</summary>
     public void Play()
     {

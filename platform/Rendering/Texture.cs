@@ -39,8 +39,6 @@ public sealed class Texture
 
     public Color GetPixel(int x, int y) => _pixels[(y * Width) + x];
 
-    public void SetPixel(int x, int y, Color color) => _pixels[(y * Width) + x] = color;
-
     public void Apply() => Version++;
 
     /// <summary>A texture painted by <paramref name="paint"/>, called with the pixel's centre in 0..1 coordinates.</summary>
@@ -56,20 +54,6 @@ public sealed class Texture
             }
         }
 
-        t.Apply();
-        return t;
-    }
-
-    /// <summary>A texture holding a copy of <paramref name="pixels"/> (row by row from the bottom).</summary>
-    public static Texture FromPixels(int width, int height, ReadOnlySpan<Color> pixels, string name = "Texture")
-    {
-        var t = new Texture(width, height, name);
-        if (pixels.Length != t._pixels.Length)
-        {
-            throw new ArgumentException($"expected {t._pixels.Length} pixels for {width} x {height}, got {pixels.Length}");
-        }
-
-        pixels.CopyTo(t._pixels);
         t.Apply();
         return t;
     }

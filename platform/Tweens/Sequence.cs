@@ -25,8 +25,6 @@ public readonly struct Sequence : IDisposable
     public static implicit operator TweenHandle(Sequence sequence) =>
         sequence.Live is { } s ? new TweenHandle(s) : default;
 
-    public TweenHandle AsHandle() => this;
-
     /// <summary>Places <paramref name="tween"/> after everything appended so far.</summary>
     public Sequence Append(TweenHandle tween)
     {

@@ -122,13 +122,6 @@ public sealed partial class TweenRunner
         return KillMatching(_active, target, complete) + KillMatching(_pending, target, complete);
     }
 
-    /// <summary>Kills every tween and sequence.</summary>
-    public void KillAll(bool complete = false)
-    {
-        KillMatching(_active, null, complete);
-        KillMatching(_pending, null, complete);
-    }
-
     /// <summary>Whether any live tween, in a sequence or not, has <paramref name="target"/> as its target.</summary>
     public bool IsTweening(object target)
     {

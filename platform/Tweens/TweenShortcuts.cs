@@ -19,12 +19,6 @@ public static class TweenShortcuts
 {
     private static TweenRunner Runner => Engine.Current.Tweens;
 
-    public static TweenHandle TweenPosition(this Transform t, Vector3 end, float duration) =>
-        Runner.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
-
-    public static TweenHandle TweenLocalPosition(this Transform t, Vector3 end, float duration) =>
-        Runner.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
-
     /// <summary>Tweens the local height (Y) only.</summary>
     public static TweenHandle TweenLocalMoveY(this Transform t, float end, float duration) =>
         Runner.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, end, duration).SetTarget(t);

@@ -19,22 +19,6 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>False lets pointer events pass through the subtree to whatever lies below it.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
-    /// <summary>The product of the enabled groups' alpha from <paramref name="transform"/> up to its root.</summary>
-    public static float EffectiveAlpha(Transform transform)
-    {
-        var a = 1f;
-        for (var t = transform; t is not null; t = t.Parent)
-        {
-            var g = t.SceneObject.GetComponent<CanvasGroup>();
-            if (g is { Enabled: true })
-            {
-                a *= g._alpha;
-            }
-        }
-
-        return a;
-    }
-
     /// <summary>Whether every enabled group from <paramref name="transform"/> up allows interaction.</summary>
     public static bool AllowsInteraction(Transform transform)
     {
