@@ -20,6 +20,9 @@ public static class EffectTemplates
         text.OutlineColor = Color.FromHex("#1D3557");
         text.OutlineWidth = 0.14f;
         text.Billboard = true;
+
+        // A drink taken at the road's edge must not carry its number past the edge of the view.
+        text.KeepInsideView = true;
     }, typeof(TextMesh));
 
     /// <summary>A camera-facing sprite of one world unit and a bit; the level world gives it its emoji.</summary>

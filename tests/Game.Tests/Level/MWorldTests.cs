@@ -208,6 +208,7 @@ public sealed class MWorldTests
         var label = fx.GetComponent<TextMesh>()!;
         Assert.Equal(text, label.Text);
         Assert.Equal(new Color(red, green, 0f, 1f), label.Color);
+        Assert.True(label.KeepInsideView, "a number at the road's edge stays inside the view");
         Assert.Same(level.Transform, fx.Transform.Parent);
         rig.Seconds(0.25f);
         Assert.InRange(fx.Transform.Position.Y, 2.8f, 3.2f);
