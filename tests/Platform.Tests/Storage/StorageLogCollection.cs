@@ -1,10 +1,7 @@
 namespace Stoneleaf.Platform.Tests.Storage;
 
-/// <summary>
-/// The store tests, one at a time among themselves (writer threads, and a child process one of them kills), beside the other tests:
-/// each reads the log of its own thread, which the store's writer thread logs to as well.
-/// </summary>
-[CollectionDefinition(Name)]
+/// <summary>Store tests read the global engine log, so they run on their own rather than beside other tests.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class StorageLogCollection
 {
     public const string Name = "Storage and the engine log";
