@@ -124,8 +124,9 @@ public sealed unsafe partial class RaylibRenderBackend
             start = end + 1;
         }
 
+        // The outline reaches past the glyphs' advance box on each side.
         var size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
-        return widest * (size / _font.BaseSize) * 0.5f;
+        return (widest * (size / _font.BaseSize) * 0.5f) + (MathF.Max(0f, label.OutlineWidth) * size);
     }
 
     /// <summary>Lays out <paramref name="text"/> centred vertically on <paramref name="origin"/>, one quad per glyph.</summary>
