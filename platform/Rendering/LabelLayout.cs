@@ -101,7 +101,7 @@ public static class LabelLayout
     /// How much of <paramref name="label"/>, drawn at <paramref name="position"/>, shows (0..1) to a camera at
     /// <paramref name="cameraPosition"/>: its nearness to the camera, and its clear top band when it keeps one.
     /// </summary>
-    public static float Fade(Camera camera, TextMesh label, Vector3 position, Vector3 cameraPosition)
+    public static float Fade(Camera camera, TextMesh label, Vector3 position, Vector3 cameraPosition, float halfWidth = 0f)
     {
         ArgumentNullException.ThrowIfNull(label);
         var fade = Math.Clamp((Vector3.Distance(label.Transform.Position, cameraPosition) - FadeNear) / (FadeFar - FadeNear), 0f, 1f);
@@ -110,7 +110,34 @@ public static class LabelLayout
             fade *= TopClearance(camera, label, position, label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) * 0.5f);
         }
 
+        if (fade > 0f && label.KeepInsideView && halfWidth > 0f)
+        {
+            fade *= EdgeClearance(camera, label, position, halfWidth);
+        }
+
         return fade;
+    }
+
+    /// <summary>The share of its width by which a label kept inside the view may stick out past an edge before it is gone.</summary>
+    public const float EdgeFadeShare = 0.1f;
+
+    /// <summary>
+    /// How much of a label kept inside the view shows (0..1) when drawn at <paramref name="position"/>: whole while it fits,
+    /// fading out as it sticks out past an edge (a group too wide for the view, such as a gate pair the camera is about
+    /// to pass), gone once a tenth of its width is outside.
+    /// </summary>
+    public static float EdgeClearance(Camera camera, TextMesh label, Vector3 position, float halfWidth)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(label);
+        if (!ShiftRange(camera, position, label.Billboard ? camera.Transform.Right : label.Transform.Right, halfWidth, out var lowest, out var highest))
+        {
+            return 1f;
+        }
+
+        // What it still lacks to fit, in world units along the camera's right (a label that fits lacks nothing).
+        var outside = MathF.Max(lowest, -highest);
+        return outside > 1e-4f ? Math.Clamp(1f - (outside / (2f * halfWidth * EdgeFadeShare)), 0f, 1f) : 1f;
     }
 
     /// <summary>

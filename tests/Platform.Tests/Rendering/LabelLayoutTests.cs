@@ -115,6 +115,12 @@ public sealed class LabelLayoutTests
         var rightOut = camera.WorldToViewportPoint(labels[1].Transform.Position + offsets[1] + right).X - (1f - LabelLayout.EdgeMargin);
         Assert.True(leftOut > 0f && rightOut > 0f, "the pair is wider than the view");
         Assert.Equal(leftOut, rightOut, 3);
+
+        // What sticks out is not drawn: the pair fades out, while a label that fits shows whole.
+        Assert.Equal(0f, LabelLayout.EdgeClearance(camera, labels[1], labels[1].Transform.Position + offsets[1], halfWidth));
+        var fits = Label("Alone", null, new Vector3(0f, 0f, 5f));
+        Assert.Equal(1f, LabelLayout.EdgeClearance(camera, fits, fits.Transform.Position, halfWidth));
+        Assert.Equal(1f, LabelLayout.Fade(camera, fits, fits.Transform.Position, new Vector3(0f, 0f, -20f), halfWidth));
     }
 
     [Theory]
