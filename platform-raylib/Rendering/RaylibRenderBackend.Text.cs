@@ -49,7 +49,7 @@ public sealed unsafe partial class RaylibRenderBackend
             var t = label.Transform;
 
             // A label the camera is about to pass fades out instead of filling the screen.
-            var nearFade = LabelLayout.Fade(camera, label, t.Position + _labelOffsets[i], camPosition);
+            var nearFade = LabelLayout.Fade(camera, label, t.Position + _labelOffsets[i], camPosition, label.KeepInsideView ? _labelHalfWidth(label) : 0f);
             if (nearFade <= 0f)
             {
                 continue;

@@ -62,6 +62,68 @@ public sealed class LabelLayoutTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    [InlineData(60f)]
+    [InlineData(-60f)]
+    public void AFlatLabelSeenAtAnAngle_IsMeasuredAtBothEnds_AndKeptWhole(float yawDegrees)
+    {
+        using var engine = new Engine();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var group = new SceneObject("Gates").Transform;
+        const float halfWidth = 1.2f;
+        var edge = Edge(camera, 12f);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        var near = Label("Right", group, new Vector3(edge - 0.3f, 0f, 12f));
+        var partner = Label("Left", group, new Vector3(edge - 3.5f, 0f, 12f));
+        foreach (var label in new[] { near, partner })
+        {
+            label.Billboard = false;
+            label.Transform.Rotation = turn;
+        }
+
+        TextMesh[] labels = [near, partner];
+        var offsets = new Vector3[2];
+        LabelLayout.Offsets(camera, labels, _ => halfWidth, offsets);
+
+        Assert.Equal(offsets[0], offsets[1]);
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var axis = labels[i].Transform.Right * halfWidth;
+            var a = camera.WorldToViewportPoint(labels[i].Transform.Position + offsets[i] - axis).X;
+            var b = camera.WorldToViewportPoint(labels[i].Transform.Position + offsets[i] + axis).X;
+            Assert.InRange(MathF.Min(a, b), LabelLayout.EdgeMargin - 1e-3f, 1f);
+            Assert.InRange(MathF.Max(a, b), 0f, 1f - LabelLayout.EdgeMargin + 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void APairThatCannotFit_SticksOutEvenlyAtBothEdges()
+    {
+        using var engine = new Engine();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var group = new SceneObject("Gates").Transform;
+        const float halfWidth = 1f;
+        var edge = Edge(camera, 5f);
+        TextMesh[] labels = [Label("Left", group, new Vector3(-edge + 0.5f, 0f, 5f)), Label("Right", group, new Vector3(edge + 0.1f, 0f, 5f))];
+        var offsets = new Vector3[2];
+
+        LabelLayout.Offsets(camera, labels, _ => halfWidth, offsets);
+
+        var right = camera.Transform.Right * halfWidth;
+        var leftOut = LabelLayout.EdgeMargin - camera.WorldToViewportPoint(labels[0].Transform.Position + offsets[0] - right).X;
+        var rightOut = camera.WorldToViewportPoint(labels[1].Transform.Position + offsets[1] + right).X - (1f - LabelLayout.EdgeMargin);
+        Assert.True(leftOut > 0f && rightOut > 0f, "the pair is wider than the view");
+        Assert.Equal(leftOut, rightOut, 3);
+
+        // What sticks out is not drawn: the pair fades out, while a label that fits shows whole.
+        Assert.Equal(0f, LabelLayout.EdgeClearance(camera, labels[1], labels[1].Transform.Position + offsets[1], halfWidth));
+        var fits = Label("Alone", null, new Vector3(0f, 0f, 5f));
+        Assert.Equal(1f, LabelLayout.EdgeClearance(camera, fits, fits.Transform.Position, halfWidth));
+        Assert.Equal(1f, LabelLayout.Fade(camera, fits, fits.Transform.Position, new Vector3(0f, 0f, -20f), halfWidth));
+    }
+
+    [Theory]
     [InlineData(0.95f, 0f)]
     [InlineData(0.86f, 0f)]
     [InlineData(0.835f, 0.5f)]
