@@ -1,7 +1,7 @@
-using R3;
 using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Core;
+using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using R3;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Core;
 using Corvale.Quenchway.DataContainers;
+using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Core;
+using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Paths;
 using Stoneleaf.Platform.Reactive;
 using Stoneleaf.Utilities;
-using R3;
 
 namespace Corvale.Quenchway.DataContainers;
 

@@ -1,8 +1,8 @@
 using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Core;
-using R3;
 using Corvale.Quenchway.UI;
+using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Async;

@@ -1,6 +1,6 @@
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Stoneleaf.Platform.Audio;
+using RL = Raylib_cs.Raylib;
 
 namespace Stoneleaf.Platform.Raylib.Audio;
 

@@ -5,10 +5,10 @@ using Stoneleaf.Platform.Rendering;
 using Color = Stoneleaf.Platform.Rendering.Color;
 using Mesh = Stoneleaf.Platform.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Stoneleaf.Platform.Rendering.Texture;
-using RL = Raylib_cs.Raylib;
 
 namespace Stoneleaf.Platform.Raylib.Rendering;
 

@@ -1,6 +1,6 @@
-using R3;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Core;
+using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;

@@ -1,5 +1,5 @@
-using R3;
 using Corvale.Quenchway.Configs;
+using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Core;

@@ -1,5 +1,5 @@
-using R3;
 using Corvale.Quenchway.AppManagers;
+using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Async;

@@ -1,5 +1,5 @@
-using R3;
 using Corvale.Quenchway.AppManagers;
+using R3;
 using Stoneleaf.Platform.UI;
 
 namespace Corvale.Quenchway.UI;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using R3;
 using Corvale.Quenchway.AppManagers;
+using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Async;

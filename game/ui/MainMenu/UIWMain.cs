@@ -7,8 +7,8 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.Tweens;
 using Stoneleaf.Platform.UI;
-using AppParameters = Corvale.Quenchway.AppCore.AppParameters;
 using AppConsts = Corvale.Quenchway.AppCore.AppConsts;
+using AppParameters = Corvale.Quenchway.AppCore.AppParameters;
 
 namespace Corvale.Quenchway.UI;
 

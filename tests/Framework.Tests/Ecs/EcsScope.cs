@@ -1,8 +1,8 @@
+using R3;
 using Stoneleaf.Core.ECS;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Reactive;
-using R3;
 using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.Ecs;

@@ -7,12 +7,12 @@ using Corvale.Quenchway.DataContainers;
 using R3;
 using Stoneleaf.Modules.Input;
 using Stoneleaf.Modules.Pool;
-using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Paths;
 using Stoneleaf.Platform.Physics;
+using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 

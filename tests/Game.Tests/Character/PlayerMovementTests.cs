@@ -222,7 +222,10 @@ public sealed class PlayerMovementTests
     {
         var core = new CoreConfig
         {
-            lvlsDesireToPee = [0, 40, 70], durationMoveToToilet = 0.5f, durationInToilet = 1f, spawnNumberHitFx = true,
+            lvlsDesireToPee = [0, 40, 70],
+            durationMoveToToilet = 0.5f,
+            durationInToilet = 1f,
+            spawnNumberHitFx = true,
             hitNumberFxPrefab = "HitNumberFx",
         };
         using var world = new CharacterWorld(core);

@@ -1,7 +1,7 @@
-using Corvale.Quenchway.Content.Character;
 using System.Numerics;
 using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Content.Character;
 using Corvale.Quenchway.Core;
 using Stoneleaf.Platform.Animation;
 using Stoneleaf.Platform.UI;
@@ -66,7 +66,11 @@ public sealed class PlayerViewAndCameraTests
     {
         using var world = new CharacterWorld(new CoreConfig
         {
-            lvlsDesireToPee = [0, 40, 70], camFollowHeight = 6.5f, camFollowDistance = -7.5f, camFollowDamping = 100f, camFollowRotDamping = 100f,
+            lvlsDesireToPee = [0, 40, 70],
+            camFollowHeight = 6.5f,
+            camFollowDistance = -7.5f,
+            camFollowDamping = 100f,
+            camFollowRotDamping = 100f,
         });
         var player = world.StartRound();
         world.Seconds(0.5);

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Core;
+using Corvale.Quenchway.Tests.App;
 using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Physics;
 using Stoneleaf.Platform.Tests.Physics;
-using Corvale.Quenchway.Tests.App;
 
 namespace Corvale.Quenchway.Tests.Round;
 
