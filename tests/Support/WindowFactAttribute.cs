@@ -46,6 +46,22 @@ public static class WindowTest
     public static bool OnCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))
         && !string.Equals(Environment.GetEnvironmentVariable("CI"), "false", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// Whether real input can be sent through the display (Linux with xdotool). Where it cannot, writes why to
+    /// <paramref name="output"/>; on CI that is a fault of the set-up (.ci/run installs xdotool) and fails the test.
+    /// </summary>
+    public static bool CanSendRealInput(Action<string>? output = null)
+    {
+        if (OperatingSystem.IsLinux() && File.Exists("/usr/bin/xdotool"))
+        {
+            return true;
+        }
+
+        Assert.False(OnCi && OperatingSystem.IsLinux(), "CI is set but xdotool is missing (.ci/run installs it)");
+        output?.Invoke("skipped: needs an X display and xdotool");
+        return false;
+    }
+
     /// <summary>Fails the test when there is no display (only reached on CI: elsewhere the test was skipped).</summary>
     public static void RequireDisplay()
     {

@@ -2,17 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Autoplay;
-using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Content.Screens;
-using Corvale.Quenchway.Tests.Round;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
-using Stoneleaf.Platform.Raylib.Hosting;
-using Stoneleaf.Platform.Raylib.UI;
-using Stoneleaf.Platform.Storage;
 using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
@@ -27,29 +21,12 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
     public void APressAndReleaseBetweenTwoFrames_StillPressesPlay()
     {
         WindowTest.RequireDisplay();
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
+        if (!WindowTest.CanSendRealInput(output.WriteLine))
         {
-            // .ci/run installs xdotool, so on CI its absence is a fault of the set-up, not a reason to skip.
-            Assert.False(WindowTest.OnCi && OperatingSystem.IsLinux(), "CI is set but xdotool is missing (.ci/run installs it)");
-            output.WriteLine("skipped: needs an X display and xdotool");
             return;
         }
 
-        var log = new RecordingLogSink();
-        using var sink = EngineLog.AddSink(log);
-        using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = RoundFixture.ContentDirectory, Headless = false, Seed = 1 });
-        QuenchwayGame.Register(engine, new GameSetup());
-        engine.Scenes.LoadScene(MainScene.Name);
-        var clicker = new Clicker(engine);
-        engine.AddPhaseHandler(FramePhase.End, clicker);
-
-        var code = RaylibHost.Run(engine, new RaylibHostOptions
-        {
-            MaxFrames = 900,
-            ContentDirectory = RoundFixture.ContentDirectory,
-            OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, RoundFixture.ContentDirectory),
-            DisposeEngineOnExit = false,
-        });
+        var (code, clicker, _) = RealWindowGame.Run(engine => new Clicker(engine), 900);
 
         Assert.Equal(0, code);
         Assert.True(clicker.Clicked, "the menu never settled, so nothing was clicked");

@@ -1,17 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Content;
-using Corvale.Quenchway.Tests.Round;
+using Corvale.Quenchway.Tests.App;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Input;
-using Stoneleaf.Platform.Raylib.Hosting;
-using Stoneleaf.Platform.Raylib.UI;
-using Stoneleaf.Platform.Storage;
 using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
@@ -26,28 +21,12 @@ public sealed class KeyboardWindowTests(ITestOutputHelper output)
     public void EnterPlays_TheRightArrowSteers_EscapePauses_EnterResumes_AndTheCursorHidesDuringADrag()
     {
         WindowTest.RequireDisplay();
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
+        if (!WindowTest.CanSendRealInput(output.WriteLine))
         {
-            Assert.False(WindowTest.OnCi && OperatingSystem.IsLinux(), "CI is set but xdotool is missing (.ci/run installs it)");
-            output.WriteLine("skipped: needs an X display and xdotool");
             return;
         }
 
-        var log = new RecordingLogSink();
-        using var sink = EngineLog.AddSink(log);
-        using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = RoundFixture.ContentDirectory, Headless = false, Seed = 1 });
-        QuenchwayGame.Register(engine, new GameSetup());
-        engine.Scenes.LoadScene(MainScene.Name);
-        var typist = new Typist(engine);
-        engine.AddPhaseHandler(FramePhase.End, typist);
-
-        var code = RaylibHost.Run(engine, new RaylibHostOptions
-        {
-            MaxFrames = 1500,
-            ContentDirectory = RoundFixture.ContentDirectory,
-            OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, RoundFixture.ContentDirectory),
-            DisposeEngineOnExit = false,
-        });
+        var (code, typist, log) = RealWindowGame.Run(engine => new Typist(engine), 1500);
 
         Assert.Equal(0, code);
         Assert.True(typist.Step > 0, "the menu never settled, so no key was sent");

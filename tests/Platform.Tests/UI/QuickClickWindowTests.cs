@@ -18,9 +18,8 @@ public sealed class QuickClickWindowTests
     public void QuickClicks_ClickOnce_EachAndASlowClickIsNotCountedTwice()
     {
         WindowTest.RequireDisplay();
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
+        if (!WindowTest.CanSendRealInput())
         {
-            Assert.False(WindowTest.OnCi && OperatingSystem.IsLinux(), "CI is set but xdotool is missing (.ci/run installs it)");
             return;
         }
 
