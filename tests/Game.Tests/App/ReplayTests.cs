@@ -8,6 +8,7 @@ using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Replay;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.App;
 
@@ -26,7 +27,7 @@ public sealed class ReplayTests : IDisposable
         var store = new MemoryKeyValueStore();
         store.SetInt("Level", 2);
         var report = new RunReport();
-        EngineLog.SetSinks(new RecordingLogSink());
+        using (new LogCapture())
         using (var engine = new Engine(new EngineOptions { Store = store, Headless = true, ContentDirectory = RoundFixture.ContentDirectory, Seed = 11 }))
         {
             engine.SetService(report);
@@ -46,7 +47,6 @@ public sealed class ReplayTests : IDisposable
             GameStart.Finish(engine, report);
         }
 
-        EngineLog.SetSinks(new ConsoleLogSink());
         var recorded = report.Get("rounds")!.ToJsonString();
         Assert.Contains("\"level\":2", recorded);
 

@@ -4,6 +4,7 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Storage;
 using Stoneleaf.Platform.UI;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.App;
 
@@ -11,14 +12,11 @@ namespace Corvale.Quenchway.Tests.App;
 public sealed class RunProblemScreenTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quenchway-problem-").FullName;
-    private readonly RecordingLogSink _log = new();
-    private readonly ILogSink[] _sinks;
-
-    public RunProblemScreenTests() => _sinks = EngineLog.SetSinks(_log);
+    private readonly LogCapture _capture = new();
 
     public void Dispose()
     {
-        EngineLog.SetSinks(_sinks);
+        _capture.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 

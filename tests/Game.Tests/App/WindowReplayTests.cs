@@ -28,7 +28,7 @@ public sealed class WindowReplayTests : IDisposable
     {
         WindowTest.RequireDisplay();
         var options = new RunOptions { Autoplay = "best", Level = 1 };
-        EngineLog.SetSinks(new RecordingLogSink());
+        using var capture = new LogCapture();
         (float Distance, float Need, System.Numerics.Vector3 Position) recorded;
         using (var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = RoundFixture.ContentDirectory, Headless = false }))
         {
@@ -58,7 +58,6 @@ public sealed class WindowReplayTests : IDisposable
             host.Run(Frames + 10, new RunReport());
             Assert.Equal(replay.FrameCount, engine.Time.FrameCount);
             var replayed = Where();
-            EngineLog.SetSinks(new ConsoleLogSink());
             Assert.True(recorded.Distance > 1f, $"the runner never ran in the window: {recorded}");
             Assert.Equal(recorded, replayed);
         }

@@ -10,6 +10,7 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Character;
 
@@ -21,7 +22,7 @@ public sealed class FinishRunOutAllocationTests
     [Fact]
     public void FinishRunOut_AllocatesNothing_OnceUnderWay()
     {
-        EngineLog.SetSinks(new RecordingLogSink());
+        using var capture = new LogCapture();
         var store = new MemoryKeyValueStore();
 
         // The second shipped level reaches the finish with need left, so its run-out lasts.
@@ -63,9 +64,6 @@ public sealed class FinishRunOutAllocationTests
             },
         };
         host.Run(5000, report);
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
 
         Assert.True(finishedAt >= 0, "the round never reached the finish");
         Assert.True(frames > 60, $"only {frames} run-out frames after the first {SettlingFrames}");

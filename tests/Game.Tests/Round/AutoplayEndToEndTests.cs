@@ -11,6 +11,7 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Round;
 
@@ -226,7 +227,7 @@ public sealed class AutoplayEndToEndTests
     /// <summary>Plays headless rounds with the scripted player (from the shipped content, or <paramref name="content"/>).</summary>
     internal static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames, int rounds = 1, Action? afterFrame = null, int difficulty = 0, string? content = null)
     {
-        EngineLog.SetSinks(new RecordingLogSink());
+        using var capture = new LogCapture();
         var store = new MemoryKeyValueStore();
         store.SetInt("Difficulty", difficulty);
         if (storedLevel is { } level)
@@ -252,9 +253,6 @@ public sealed class AutoplayEndToEndTests
             },
         };
         host.Run(frames, report);
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
         return (report, store, sdk, pressed);
     }
 }

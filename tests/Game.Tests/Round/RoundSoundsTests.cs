@@ -8,6 +8,7 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Round;
 
@@ -80,7 +81,7 @@ public sealed class RoundSoundsTests
 
     private static List<string> PlayFirstLevel(bool soundOn)
     {
-        EngineLog.SetSinks(new RecordingLogSink());
+        using var capture = new LogCapture();
         var store = new MemoryKeyValueStore();
         store.SetInt("SoundEnabled", soundOn ? 1 : 0);
         var report = new RunReport();
@@ -92,8 +93,6 @@ public sealed class RoundSoundsTests
         QuenchwayGame.Register(engine, new GameSetup { Autoplay = "best" });
         engine.Scenes.LoadScene(MainScene.Name);
         new HeadlessHost(engine) { ShouldStop = () => report.Get("rounds") is JsonArray { Count: >= 1 } }.Run(5000, report);
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
         Assert.True(report.Get("rounds") is JsonArray { Count: 1 } rounds && (bool)rounds[0]!["victory"]!);
         return audio.Played;
     }
