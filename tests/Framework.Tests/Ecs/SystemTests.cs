@@ -1,5 +1,6 @@
 using Stoneleaf.Core.ECS;
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.Ecs;
 

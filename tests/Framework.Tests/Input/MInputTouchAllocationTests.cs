@@ -1,4 +1,5 @@
 using R3;
+using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.Input;
 

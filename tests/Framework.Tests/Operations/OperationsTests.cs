@@ -1,12 +1,13 @@
 using Stoneleaf.Core.OperationsCore;
 using Stoneleaf.Framework.Tests.ManagersCore;
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.OperationsCore;
 
 public sealed class OperationsTests : IDisposable
 {
-    private readonly EngineScope _scope = new();
+    private readonly TestEngine _scope = new();
 
     public void Dispose() => _scope.Dispose();
 

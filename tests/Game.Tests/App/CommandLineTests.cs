@@ -1,4 +1,5 @@
 using Corvale.Quenchway.App;
+using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Testing;
 using Xunit.Abstractions;

@@ -2,6 +2,7 @@ using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Core;
+using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;

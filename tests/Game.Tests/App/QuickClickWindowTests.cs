@@ -3,6 +3,7 @@ using System.Globalization;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Content.Screens;
+using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;

@@ -1,4 +1,5 @@
 using Corvale.Quenchway.AppCore;
+using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Input;

@@ -1,4 +1,5 @@
 using Corvale.Quenchway.Core;
+using Corvale.Quenchway.Testing;
 
 namespace Corvale.Quenchway.Tests.Character;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Corvale.Quenchway.AppManagers;
+using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.App;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Rendering;
 
 namespace Corvale.Quenchway.Tests.Level;

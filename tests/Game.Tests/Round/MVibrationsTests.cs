@@ -1,5 +1,6 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Testing;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Devices;
@@ -97,7 +98,7 @@ public sealed class MVibrationsTests
     [Fact]
     public void ShippedConfig_LoadsWithAnEntryForEveryKind()
     {
-        using var engine = new Engine(new EngineOptions { ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content") });
+        using var engine = new Engine(new EngineOptions { ContentDirectory = ContentCopy.Shipped });
         var config = ConfigFiles.Load<VibrationsConfig>();
 
         Assert.NotNull(config);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.UI;

@@ -1,6 +1,7 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
+using Corvale.Quenchway.Testing;
 
 namespace Corvale.Quenchway.Tests.Schemes;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Physics;
-using static Stoneleaf.Platform.Tests.Physics.ExactReference;
+using Stoneleaf.Testing;
+using static Stoneleaf.Testing.ExactReference;
 
 namespace Stoneleaf.Platform.Tests.Physics;
 

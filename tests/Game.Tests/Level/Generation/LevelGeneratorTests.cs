@@ -2,6 +2,7 @@ using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Levels;
 using Corvale.Quenchway.Levels.Generation;
+using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.Round;
 using Stoneleaf.Platform.Content;
 
@@ -14,7 +15,7 @@ public sealed class LevelGeneratorTests
     private const int SeedsPerDifficulty = 30;
 
     private static readonly CoreConfig Core =
-        ContentLoader.LoadFile<CoreConfig>(Path.Combine(RoundFixture.ContentDirectory, ConfigFiles.RelativePath<CoreConfig>()), "CoreConfig.json", new ContentErrors())!;
+        ContentLoader.LoadFile<CoreConfig>(Path.Combine(ContentCopy.Shipped, ConfigFiles.RelativePath<CoreConfig>()), "CoreConfig.json", new ContentErrors())!;
 
     [Theory]
     [InlineData(1, 1)]
