@@ -62,6 +62,7 @@ public sealed class ReproducibleRunTests : IDisposable
         copy.Remove("gcCollections");
         copy.Remove("running");
         copy.Remove("firstRoundRunning");
+        copy.Remove("startup");
         return copy.ToJsonString();
     }
 }
