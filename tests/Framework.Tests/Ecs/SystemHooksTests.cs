@@ -1,7 +1,6 @@
 using R3;
 using Stoneleaf.Core.ECS;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.Ecs;
 

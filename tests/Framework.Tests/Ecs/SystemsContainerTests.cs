@@ -1,6 +1,5 @@
 using Stoneleaf.Core.ECS;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.Ecs;
 

@@ -4,7 +4,6 @@ using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Modules.Input;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.Input;
 

@@ -1,5 +1,4 @@
 using R3;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.Input;
 

@@ -1,6 +1,5 @@
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.ManagersCore;
 

@@ -1,7 +1,6 @@
 using Stoneleaf.Core.OperationsCore;
 using Stoneleaf.Framework.Tests.ManagersCore;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.OperationsCore;
 

@@ -5,7 +5,6 @@ using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.UI;
 

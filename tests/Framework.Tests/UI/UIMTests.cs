@@ -2,7 +2,6 @@ using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Rendering;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.UI;
 

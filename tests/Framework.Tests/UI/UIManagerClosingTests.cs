@@ -1,6 +1,5 @@
 using Stoneleaf.Core.UI;
 using Stoneleaf.Core.UI.Manager;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.UI;
 

@@ -4,7 +4,6 @@ using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Reactive;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.UI;
 

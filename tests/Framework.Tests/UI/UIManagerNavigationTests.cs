@@ -1,7 +1,6 @@
 using R3;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Core.UI.Manager;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Framework.Tests.UI;
 

@@ -2,7 +2,6 @@ using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Core;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;
@@ -11,7 +10,6 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 
 namespace Corvale.Quenchway.Tests.App;

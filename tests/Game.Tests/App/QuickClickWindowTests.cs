@@ -3,12 +3,10 @@ using System.Globalization;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Content.Screens;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Corvale.Quenchway.App;
 using Corvale.Quenchway.Content;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.Round;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
@@ -9,7 +8,6 @@ using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Replay;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.App;
 

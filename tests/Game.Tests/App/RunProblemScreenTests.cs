@@ -1,11 +1,9 @@
 using Corvale.Quenchway.AppCore;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Storage;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.App;
 

@@ -1,6 +1,5 @@
 using Corvale.Quenchway.App;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.Round;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
@@ -11,7 +10,6 @@ using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Replay;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.App;
 

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Core;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.Round;
 using R3;
 using Stoneleaf.Core.ManagersCore;
@@ -11,7 +10,6 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Character;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content.Character;
 using Corvale.Quenchway.Core;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Physics;
 

@@ -1,5 +1,4 @@
 using Corvale.Quenchway.Core;
-using Corvale.Quenchway.Testing;
 
 namespace Corvale.Quenchway.Tests.Character;
 

@@ -3,7 +3,6 @@ using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content.Character;
 using Corvale.Quenchway.Core;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Animation;
 using Stoneleaf.Platform.UI;
 

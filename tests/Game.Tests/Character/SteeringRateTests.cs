@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content.Character;
-using Corvale.Quenchway.Testing;
 
 namespace Corvale.Quenchway.Tests.Character;
 

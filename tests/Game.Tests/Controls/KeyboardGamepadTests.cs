@@ -3,7 +3,6 @@ using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content.Character;
 using Corvale.Quenchway.Content.Screens;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.Character;
 using Corvale.Quenchway.Tests.Menu;
 using Corvale.Quenchway.UI;

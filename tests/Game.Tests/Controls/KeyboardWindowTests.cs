@@ -1,14 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.App;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Input;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 

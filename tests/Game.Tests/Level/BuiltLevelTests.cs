@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvale.Quenchway.Core;
 using Corvale.Quenchway.Levels;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Paths;
 

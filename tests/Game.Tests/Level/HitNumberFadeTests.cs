@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Rendering;
 
 namespace Corvale.Quenchway.Tests.Level;

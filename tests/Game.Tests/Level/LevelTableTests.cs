@@ -1,5 +1,4 @@
 using Corvale.Quenchway.Autoplay;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.Round;
 using Stoneleaf.Platform.Content;
 

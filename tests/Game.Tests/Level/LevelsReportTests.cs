@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Corvale.Quenchway.App;
 using Corvale.Quenchway.Levels;
 using Corvale.Quenchway.Levels.Report;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.App;
 using SkiaSharp;
 using Stoneleaf.Platform.Content;

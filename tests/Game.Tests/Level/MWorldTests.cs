@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content.Effects;
-using Corvale.Quenchway.Testing;
 using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvale.Quenchway.Content.Pieces;
 using Corvale.Quenchway.Core;
 using Corvale.Quenchway.Levels;
-using Corvale.Quenchway.Testing;
 using R3;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;

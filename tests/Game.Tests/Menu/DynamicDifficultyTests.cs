@@ -1,7 +1,5 @@
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Menu;
 

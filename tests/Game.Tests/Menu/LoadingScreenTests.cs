@@ -1,5 +1,4 @@
 using Corvale.Quenchway.AppCore;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.UI;
 

@@ -1,6 +1,5 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Content.Screens;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.UI;
 using R3;
 using Stoneleaf.Core.UI;

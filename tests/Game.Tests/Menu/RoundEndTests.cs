@@ -1,7 +1,6 @@
 using Corvale.FrameworkUI;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Content.Screens;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.UI;

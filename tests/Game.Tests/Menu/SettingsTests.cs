@@ -2,7 +2,6 @@ using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Content.Screens;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Devices;

@@ -3,7 +3,6 @@ using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Modules.Input;
 using Stoneleaf.Platform.Content;
@@ -12,7 +11,6 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Round;
 

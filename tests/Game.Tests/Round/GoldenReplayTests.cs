@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvale.Quenchway.App;
 using Corvale.Quenchway.Autoplay;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Content;
 
 namespace Corvale.Quenchway.Tests.Round;

@@ -1,5 +1,4 @@
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Testing;
 using R3;
 using Stoneleaf.Platform.Devices;
 using Stoneleaf.Platform.Sdk;

@@ -1,6 +1,5 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Devices;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.UI;

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Content;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Platform.Audio;
 using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
@@ -9,7 +8,6 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Round;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Content;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
@@ -9,7 +8,6 @@ using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.Rendering;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 
 namespace Corvale.Quenchway.Tests.Round;

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Core;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.App;
 using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Physics;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Round;
 

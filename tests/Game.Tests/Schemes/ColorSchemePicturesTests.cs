@@ -1,7 +1,6 @@
 using Corvale.Quenchway.Components;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Systems;
-using Corvale.Quenchway.Testing;
 using Stoneleaf.Core.ECS;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;

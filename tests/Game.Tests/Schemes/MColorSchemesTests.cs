@@ -1,7 +1,6 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
-using Corvale.Quenchway.Testing;
 
 namespace Corvale.Quenchway.Tests.Schemes;
 

@@ -1,7 +1,6 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
-using Corvale.Quenchway.Testing;
 using Corvale.Quenchway.Tests.Menu;
 using Corvale.Quenchway.UI;
 using R3;

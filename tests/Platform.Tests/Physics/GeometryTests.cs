@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Physics;
-using Stoneleaf.Testing;
 using static Stoneleaf.Testing.ExactReference;
 
 namespace Stoneleaf.Platform.Tests.Physics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stoneleaf.Platform.Physics;
-using Stoneleaf.Testing;
 using static Stoneleaf.Platform.Tests.Physics.GeometryTests;
 
 namespace Stoneleaf.Platform.Tests.Physics;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Physics;
-using Stoneleaf.Testing;
 using static Stoneleaf.Platform.Tests.Physics.PhysicsFixtures;
 
 namespace Stoneleaf.Platform.Tests.Physics;
