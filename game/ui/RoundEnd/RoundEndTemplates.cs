@@ -1,20 +1,18 @@
 using System.Numerics;
 using Corvale.FrameworkUI;
-using Corvale.Quenchway.UI;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.Tweens;
 using Stoneleaf.Platform.UI;
 
-namespace Corvale.Quenchway.Content.Screens;
+namespace Corvale.Quenchway.UI;
 
 /// <summary>
 /// The round-end window's template: a full-width panel that slides in, green with the level and a cheerful line after
 /// a win, red after a loss, with a big continue button.
 /// </summary>
-public static class RoundEndTemplate
+public static class RoundEndTemplates
 {
-    public const string Name = "UIWRoundEnd";
     public const string ContinueButtonName = "ContinueButton";
     public const string ContinueText = "CONTINUE";
     public const string WinLine = "Awesome! Level complete!";
@@ -34,7 +32,7 @@ public static class RoundEndTemplate
     /// <summary>Where the panel waits off screen before sliding in from the left.</summary>
     public static readonly Vector2 HiddenPosition = new(-1400f, 0f);
 
-    public static ObjectTemplate Create() => new(Name, Build, typeof(UIWRoundEnd), static o => new RectTransform(o));
+    public static ObjectTemplate RoundEnd { get; } = new(nameof(UIWRoundEnd), Build, typeof(UIWRoundEnd), UIDraw.RectRoot);
 
     private static void Build(SceneObject root)
     {

@@ -4,9 +4,9 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 
-namespace Corvale.Quenchway.Content.Screens;
+namespace Corvale.Quenchway.UI;
 
-/// <summary>The building blocks the menu, round-end and settings templates share: chunky buttons, labels and painted icons.</summary>
+/// <summary>The building blocks the menu, round-end, settings and pause templates share: chunky buttons, round icon buttons and labels.</summary>
 internal static class ScreenWidgets
 {
     public const float TitleSize = 120f;

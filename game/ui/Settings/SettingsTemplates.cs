@@ -1,15 +1,13 @@
 using System.Numerics;
-using Corvale.Quenchway.UI;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 
-namespace Corvale.Quenchway.Content.Screens;
+namespace Corvale.Quenchway.UI;
 
 /// <summary>The settings panel's template: the gear at the top left, unfolding the sound, vibration and rate-us buttons downward.</summary>
-public static class SettingsTemplate
+public static class SettingsTemplates
 {
-    public const string Name = "UIPSettings";
     public const string SettingsButtonName = "SettingsButton";
     public const string SoundButtonName = "SoundButton";
     public const string VibrationButtonName = "VibrationButton";
@@ -30,7 +28,7 @@ public static class SettingsTemplate
     public static readonly Color DisabledFaceColor = Color.FromHex("#9AA0A6");
     public static readonly Color DisabledEdgeColor = Color.FromHex("#6B7178");
 
-    public static ObjectTemplate Create() => new(Name, Build, typeof(UIPSettings), static o => new RectTransform(o));
+    public static ObjectTemplate Settings { get; } = new(nameof(UIPSettings), Build, typeof(UIPSettings), UIDraw.RectRoot);
 
     private static void Build(SceneObject root)
     {
@@ -44,12 +42,13 @@ public static class SettingsTemplate
         panel._disabledFaceColor = DisabledFaceColor;
         panel._disabledEdgeColor = DisabledEdgeColor;
 
+        var icons = ScreenIcons.For(root.Engine);
         var safe = ScreenWidgets.Stretched("SafeArea", root.Transform);
         safe.AddComponent<UISafeArea>();
 
         var topLeft = new Vector2(0f, 1f);
         var gear = ScreenWidgets.RoundIconButton(SettingsButtonName, safe.Transform, topLeft, new Vector2(Margin, -Margin),
-            ButtonSize, GearColor, GearEdgeColor, ScreenIcons.GearIcon);
+            ButtonSize, GearColor, GearEdgeColor, icons.Gear);
         panel._settingsButton = gear.Button;
 
         var opened = UIObject.Create("OpenedPart", safe.Transform);
@@ -57,19 +56,19 @@ public static class SettingsTemplate
         panel._openedPart = opened;
 
         var sound = ScreenWidgets.RoundIconButton(SoundButtonName, opened.Transform, topLeft, Vector2.Zero,
-            ButtonSize, GearColor, GearEdgeColor, ScreenIcons.SoundIcon);
+            ButtonSize, GearColor, GearEdgeColor, icons.Sound);
         panel._soundButton = sound.Button;
         panel._soundIcon = sound.Icon;
         panel._soundEdge = Edge(sound.Button);
 
         var vibration = ScreenWidgets.RoundIconButton(VibrationButtonName, opened.Transform, topLeft, new Vector2(0f, -Spacing),
-            ButtonSize, GearColor, GearEdgeColor, ScreenIcons.VibrationIcon);
+            ButtonSize, GearColor, GearEdgeColor, icons.Vibration);
         panel._vibrationButton = vibration.Button;
         panel._vibrationIcon = vibration.Icon;
         panel._vibrationEdge = Edge(vibration.Button);
 
         var rate = ScreenWidgets.RoundIconButton(RateUsButtonName, opened.Transform, topLeft, new Vector2(0f, -2f * Spacing),
-            ButtonSize, Color.FromHex("#FFB703"), Color.FromHex("#D98E04"), ScreenIcons.RateIcon);
+            ButtonSize, Color.FromHex("#FFB703"), Color.FromHex("#D98E04"), icons.Rate);
         panel._rateUsButton = rate.Button;
 
         // Pressing rate-us always answers on screen, whether or not a browser opens the store page.

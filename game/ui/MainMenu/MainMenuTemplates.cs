@@ -1,28 +1,27 @@
 using System.Numerics;
-using Corvale.Quenchway.UI;
+using Corvale.Quenchway.AppCore;
+using Corvale.Quenchway.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
-using AppConsts = Corvale.Quenchway.AppCore.AppConsts;
 
-namespace Corvale.Quenchway.Content.Screens;
+namespace Corvale.Quenchway.UI;
 
 /// <summary>The main menu window's template: the blur layer, the title on its plate and the wide play button in the lower third.</summary>
-public static class MainMenuTemplate
+public static class MainMenuTemplates
 {
-    public const string Name = "UIWMain";
     public const string PlayButtonName = "PlayButton";
     public const string PlayText = "PLAY";
 
     /// <summary>The blur strength behind the menu (about twelve pixels of radius on a 1080-pixel-wide view).</summary>
     public const float BlurStrength = 3f;
 
-    private const float TitleHeight = Corvale.Quenchway.AppCore.LoadingScene.TitleAnchorY;
+    private const float TitleHeight = LoadingScene.TitleAnchorY;
 
     public static readonly Color PlayColor = Color.FromHex("#FF4D6D");
     public static readonly Color PlayEdgeColor = Color.FromHex("#C9184A");
 
-    public static ObjectTemplate Create() => new(Name, Build, typeof(UIWMain), static o => new RectTransform(o));
+    public static ObjectTemplate MainMenu { get; } = new(nameof(UIWMain), Build, typeof(UIWMain), UIDraw.RectRoot);
 
     private static void Build(SceneObject root)
     {
@@ -50,15 +49,13 @@ public static class MainMenuTemplate
         plate.RaycastTarget = false;
         SchemeTints.Follow(plate, SchemeTints.TitlePlate);
 
-        var title = ScreenWidgets.Text("Title", root.Transform, LoadingTitle, Corvale.Quenchway.AppCore.LoadingScene.TitleSize, Color.White,
-            new Vector2(0.5f, TitleHeight), Vector2.Zero, Corvale.Quenchway.AppCore.LoadingScene.TitleBox);
-        title.OutlineWidth = Corvale.Quenchway.AppCore.LoadingScene.TitleOutlineWidth;
+        var title = ScreenWidgets.Text("Title", root.Transform, LoadingScene.Title, LoadingScene.TitleSize, Color.White,
+            new Vector2(0.5f, TitleHeight), Vector2.Zero, LoadingScene.TitleBox);
+        title.OutlineWidth = LoadingScene.TitleOutlineWidth;
 
         var play = ScreenWidgets.ChunkyButton(PlayButtonName, root.Transform, new Vector2(0.5f, 0.24f), Vector2.Zero,
             new Vector2(780f, 220f), PlayColor, PlayEdgeColor, PlayText, 60f);
         play.Button.OnClick.AddListener(window.OnPlayButtonClick);
         window._playButton = play.Button;
     }
-
-    private static string LoadingTitle => Corvale.Quenchway.AppCore.LoadingScene.Title;
 }

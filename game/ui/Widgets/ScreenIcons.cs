@@ -1,36 +1,38 @@
+using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 
-namespace Corvale.Quenchway.Content.Screens;
+namespace Corvale.Quenchway.UI;
 
-/// <summary>White icons painted in code (gear, speaker, phone buzz, star), made once per run and tinted by the images that show them.</summary>
-internal static class ScreenIcons
+/// <summary>
+/// White icons painted in code (gear, speaker, phone buzz, star), tinted by the images that show them. Each engine
+/// paints its own once, on first use (<see cref="For"/>), so no two runs share a texture.
+/// </summary>
+internal sealed class ScreenIcons
 {
     private const int Size = 96;
 
-    private static readonly Lazy<Sprite> GearSprite = new(() => Paint("GearIcon", Gear));
-    private static readonly Lazy<Sprite> SpeakerSprite = new(() => Paint("SoundIcon", Speaker));
-    private static readonly Lazy<Sprite> VibrationSprite = new(() => Paint("VibrationIcon", Vibration));
-    private static readonly Lazy<Sprite> StarSprite = new(() => Paint("RateIcon", Star));
+    public Sprite Gear { get; } = Paint("GearIcon", InGear);
 
-    public static Sprite GearIcon => GearSprite.Value;
+    public Sprite Sound { get; } = Paint("SoundIcon", InSpeaker);
 
-    public static Sprite SoundIcon => SpeakerSprite.Value;
+    public Sprite Vibration { get; } = Paint("VibrationIcon", InVibration);
 
-    public static Sprite VibrationIcon => VibrationSprite.Value;
+    public Sprite Rate { get; } = Paint("RateIcon", InStar);
 
-    public static Sprite RateIcon => StarSprite.Value;
+    /// <summary>The icons of <paramref name="engine"/>'s run.</summary>
+    public static ScreenIcons For(Engine engine) => engine.Own<ScreenIcons>();
 
     private static Sprite Paint(string name, Func<float, float, bool> inside) =>
         new(Texture.Generate(Size, Size, (u, v) => inside(u - 0.5f, v - 0.5f) ? Color.White : Color.Clear, name), name);
 
-    private static bool Gear(float x, float y)
+    private static bool InGear(float x, float y)
     {
         var r = MathF.Sqrt((x * x) + (y * y));
         var teeth = MathF.Cos(8f * MathF.Atan2(y, x)) > 0.2f;
         return r > 0.13f && r < (teeth ? 0.47f : 0.36f);
     }
 
-    private static bool Speaker(float x, float y)
+    private static bool InSpeaker(float x, float y)
     {
         var box = x > -0.36f && x < -0.18f && MathF.Abs(y) < 0.12f;
         var cone = x >= -0.18f && x < 0.02f && MathF.Abs(y) < 0.12f + ((x + 0.18f) * 1.3f);
@@ -40,7 +42,7 @@ internal static class ScreenIcons
         return box || cone || waves;
     }
 
-    private static bool Vibration(float x, float y)
+    private static bool InVibration(float x, float y)
     {
         var phone = MathF.Abs(x) < 0.16f && MathF.Abs(y) < 0.32f;
         var screen = MathF.Abs(x) < 0.1f && y > -0.2f && y < 0.25f;
@@ -48,7 +50,7 @@ internal static class ScreenIcons
         return (phone && !screen) || buzz;
     }
 
-    private static bool Star(float x, float y)
+    private static bool InStar(float x, float y)
     {
         var r = MathF.Sqrt((x * x) + (y * y));
         var turn = (MathF.Atan2(y, x) - (MathF.PI / 2f)) / (2f * MathF.PI) * 5f;

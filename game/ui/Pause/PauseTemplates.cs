@@ -1,13 +1,15 @@
 using System.Numerics;
-using Corvale.Quenchway.Content.Screens;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 
 namespace Corvale.Quenchway.UI;
 
-/// <summary>The pause panel: a dimmed screen that catches every press, "PAUSED", and the resume and menu buttons.</summary>
-public static class PauseTemplate
+/// <summary>
+/// The pause panel: a dimmed screen that catches every press, "PAUSED", and the resume and menu buttons. It is built
+/// hidden; <see cref="DeviceControls"/> puts it on the canvas and wires the buttons.
+/// </summary>
+public static class PauseTemplates
 {
     public const string Name = "PausePanel";
     public const string ResumeButtonName = "ResumeButton";
@@ -21,13 +23,12 @@ public static class PauseTemplate
     public static readonly Color MenuColor = Color.FromHex("#4F7CAC");
     public static readonly Color MenuEdgeColor = Color.FromHex("#35597F");
 
-    /// <summary>Builds the panel under <paramref name="canvas"/>, hidden, with its buttons wired to <paramref name="controls"/>.</summary>
-    public static SceneObject Build(Transform canvas, DeviceControls controls)
+    public static ObjectTemplate Pause { get; } = new(Name, Build, rootTransform: UIDraw.RectRoot);
+
+    private static void Build(SceneObject root)
     {
-        ArgumentNullException.ThrowIfNull(canvas);
-        ArgumentNullException.ThrowIfNull(controls);
-        var root = ScreenWidgets.Stretched(Name, canvas);
         root.Layer = UIObject.UILayer;
+        root.Rect().Stretch();
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = new Color(0f, 0f, 0f, 0.55f);
         backdrop.RaycastTarget = true;
@@ -36,15 +37,11 @@ public static class PauseTemplate
             new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(1000f, 180f));
         title.OutlineWidth = 8f;
 
-        var resume = ScreenWidgets.ChunkyButton(ResumeButtonName, root.Transform, new Vector2(0.5f, 0.46f), Vector2.Zero,
+        ScreenWidgets.ChunkyButton(ResumeButtonName, root.Transform, new Vector2(0.5f, 0.46f), Vector2.Zero,
             new Vector2(700f, 200f), ResumeColor, ResumeEdgeColor, ResumeText, 60f);
-        resume.Button.OnClick.AddListener(controls.Resume);
-
-        var menu = ScreenWidgets.ChunkyButton(MenuButtonName, root.Transform, new Vector2(0.5f, 0.31f), Vector2.Zero,
+        ScreenWidgets.ChunkyButton(MenuButtonName, root.Transform, new Vector2(0.5f, 0.31f), Vector2.Zero,
             new Vector2(700f, 200f), MenuColor, MenuEdgeColor, MenuText, 60f);
-        menu.Button.OnClick.AddListener(controls.BackToMenu);
 
         root.SetActive(false);
-        return root;
     }
 }

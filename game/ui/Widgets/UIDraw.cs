@@ -15,6 +15,9 @@ internal static class UIDraw
 
     public static readonly Color PillBack = Color.FromHex("#1D3557").WithAlpha(PlateAlpha);
 
+    /// <summary>The root transform of a UI template: a rect transform.</summary>
+    public static readonly Func<SceneObject, Transform> RectRoot = static so => new RectTransform(so);
+
     /// <summary>A rounded, non-clickable rectangle placed at an anchor point of its parent.</summary>
     public static Image Shape(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius)
     {
@@ -39,13 +42,5 @@ internal static class UIDraw
         label.OutlineWidth = 3f;
         label.RaycastTarget = false;
         return label;
-    }
-
-    /// <summary>An object filling its parent.</summary>
-    public static SceneObject Stretched(string name, Transform parent)
-    {
-        var o = UIObject.Create(name, parent);
-        o.Rect().Stretch();
-        return o;
     }
 }
