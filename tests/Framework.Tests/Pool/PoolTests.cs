@@ -4,7 +4,6 @@ using Stoneleaf.Modules.Pool;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Pooling;
-using Stoneleaf.Testing;
 using PoolFacade = Stoneleaf.Modules.Pool.Pool;
 
 namespace Stoneleaf.Framework.Tests.Pool;

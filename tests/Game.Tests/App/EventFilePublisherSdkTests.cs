@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Sdk;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.App;
 

@@ -4,7 +4,6 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Storage;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.App;
 

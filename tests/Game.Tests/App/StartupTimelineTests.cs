@@ -38,7 +38,7 @@ public sealed class StartupTimelineTests : IDisposable
     private JsonObject Run(params string[] options)
     {
         var report = Path.Combine(_folder.FullName, Guid.NewGuid().ToString("N") + ".json");
-        string[] args = ["--headless", "--data-dir", Path.Combine(_folder.FullName, "data"), "--content", RoundFixture.ContentDirectory, "--report", report, .. options];
+        string[] args = ["--headless", "--data-dir", Path.Combine(_folder.FullName, "data"), "--content", ContentCopy.Shipped, "--report", report, .. options];
         var error = new StringWriter();
         Assert.True(CommandLineApp.Run(args, TextWriter.Null, error) == 0, error.ToString());
         return JsonNode.Parse(File.ReadAllText(report))!.AsObject();

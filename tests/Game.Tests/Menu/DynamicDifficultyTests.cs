@@ -1,6 +1,5 @@
 using Corvale.Quenchway.AppManagers;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Menu;
 

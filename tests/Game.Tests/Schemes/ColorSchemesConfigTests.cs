@@ -4,7 +4,6 @@ using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.Schemes;
 

@@ -7,7 +7,6 @@ using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.Sdk;
-using Stoneleaf.Testing;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 
 namespace Corvale.Quenchway.Tests.Schemes;

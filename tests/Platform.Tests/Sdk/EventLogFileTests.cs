@@ -3,7 +3,6 @@ using System.Text.Json;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Tests.Storage;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Platform.Tests.Sdk;
 

@@ -1,7 +1,7 @@
-namespace Corvale.Quenchway.Tests.App;
+namespace Corvale.Quenchway.Testing;
 
 /// <summary>A copy of the shipped content in a folder of the test's, with one file edited.</summary>
-internal static class ContentCopy
+public static class ContentCopy
 {
     public static string Shipped => Path.Combine(AppContext.BaseDirectory, "content");
 

@@ -17,17 +17,17 @@ using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.UI;
 using Stoneleaf.Testing;
 
-namespace Corvale.Quenchway.Tests.Round;
+namespace Corvale.Quenchway.Testing;
 
 /// <summary>An engine with the round's managers on their own (no level, no screens), a recording SDK and recording haptics.</summary>
-internal sealed class RoundFixture : IDisposable
+public sealed class RoundFixture : IDisposable
 {
     private readonly LogCapture _capture;
 
     public RoundFixture(int storedLevel = 0, bool vibrationOn = true, VibrationsConfig? vibrations = null)
     {
         _capture = new LogCapture();
-        Engine = new Engine(new EngineOptions { DevelopmentBuild = true, ContentDirectory = ContentDirectory });
+        Engine = new Engine(new EngineOptions { DevelopmentBuild = true, ContentDirectory = ContentCopy.Shipped });
         Engine.SetService<IPublisherSdk>(Sdk);
         Engine.SetService<IHaptics>(Haptics);
         Engine.Store.SetInt("Level", storedLevel);
@@ -44,8 +44,6 @@ internal sealed class RoundFixture : IDisposable
         Game = new SceneObject("MGame").AddComponent<MGame>();
         Step();
     }
-
-    public static string ContentDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     public Engine Engine { get; }
 

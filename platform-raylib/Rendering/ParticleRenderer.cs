@@ -1,21 +1,25 @@
 using System.Numerics;
 using Raylib_cs;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
-using Color = Stoneleaf.Platform.Rendering.Color;
-using Mesh = Stoneleaf.Platform.Rendering.Mesh;
-using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
-using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 using RTexture = Stoneleaf.Platform.Rendering.Texture;
 
 namespace Stoneleaf.Platform.Raylib.Rendering;
 
-// Particles: every live particle of every system, as a camera-facing soft disc.
-public sealed unsafe partial class RaylibRenderBackend
+/// <summary>Draws every live particle of every system as a camera-facing quad: its own texture, or a soft disc.</summary>
+internal sealed class ParticleRenderer : IDisposable
 {
-    private void DrawParticles(RenderWorld world, Camera camera)
+    private readonly RenderContext _context;
+    private readonly Texture2D _softDisc;
+
+    public ParticleRenderer(RenderContext context)
+    {
+        _context = context;
+        _softDisc = GpuResources.Upload(RTexture.SoftDisc()).Texture;
+    }
+
+    /// <summary>Emits the particles <paramref name="camera"/> sees into the batch (inside the scene's 3D mode).</summary>
+    public void Draw(RenderWorld world, Camera camera)
     {
         var systems = world.ParticleSystems;
         var camRight = camera.Transform.Right;
@@ -31,16 +35,18 @@ public sealed unsafe partial class RaylibRenderBackend
 
             var local = ps.SimulationSpace == ParticleSimulationSpace.Local;
             var toWorld = local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-            Rlgl.SetTexture(ps.Texture is null ? _softDisc.Id : TextureFor(ps.Texture).Id);
+            Rlgl.SetTexture(ps.Texture is null ? _softDisc.Id : _context.Resources.TextureFor(ps.Texture).Id);
             for (var k = 0; k < live.Length; k++)
             {
                 ref readonly var p = ref live[k];
                 var h = ps.SizeOf(p) * 0.5f;
                 var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-                EmitQuad(pos, camRight, camUp, -h, -h, h, h, 0f, 0f, 1f, 1f, ToRaylib(ps.ColorOf(p)));
+                BillboardQuad.Emit(pos, camRight, camUp, -h, -h, h, h, 0f, 0f, 1f, 1f, RaylibRenderBackend.ToRaylib(ps.ColorOf(p)));
             }
         }
 
         Rlgl.SetTexture(0);
     }
+
+    public void Dispose() => RL.UnloadTexture(_softDisc);
 }

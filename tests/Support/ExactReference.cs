@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Stoneleaf.Platform.Tests.Physics;
+namespace Stoneleaf.Testing;
 
 /// <summary>
 /// Slow, plainly correct references for the geometry tests, in double precision: distances from a point by definition,
 /// and distances from a segment by minimising the (convex) point distance along it with a golden-section search.
 /// </summary>
-internal static class ExactReference
+public static class ExactReference
 {
     private static readonly double Golden = (Math.Sqrt(5) - 1) / 2;
 

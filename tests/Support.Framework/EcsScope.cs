@@ -3,12 +3,11 @@ using Stoneleaf.Core.ECS;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Reactive;
-using Stoneleaf.Testing;
 
-namespace Stoneleaf.Framework.Tests.Ecs;
+namespace Stoneleaf.Testing;
 
 /// <summary>A fresh engine with a recorded log and a journal of the entities container's signals.</summary>
-internal sealed class EcsScope : IDisposable
+public sealed class EcsScope : IDisposable
 {
     private readonly LogCapture _capture;
 

@@ -16,10 +16,10 @@ using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 
-namespace Corvale.Quenchway.Tests.Character;
+namespace Corvale.Quenchway.Testing;
 
 /// <summary>The managers the character talks to, a straight level along +Z with a floor, and the character placed at its start.</summary>
-internal sealed class CharacterWorld : IDisposable
+public sealed class CharacterWorld : IDisposable
 {
     public const double Dt = 1 / 64.0;
     public static readonly Vector3 PivotStart = new(0f, 6f, -7f);

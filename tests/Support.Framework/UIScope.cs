@@ -4,12 +4,11 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Testing;
 
-namespace Stoneleaf.Framework.Tests.UI;
+namespace Stoneleaf.Testing;
 
 /// <summary>A fresh engine with a recording log, a UI template catalogue and a portrait screen, for the UI manager tests.</summary>
-internal sealed class UIScope : IDisposable
+public sealed class UIScope : IDisposable
 {
     private readonly LogCapture _capture;
 

@@ -10,10 +10,10 @@ using Stoneleaf.Platform.Storage;
 using Stoneleaf.Platform.UI;
 using Stoneleaf.Testing;
 
-namespace Corvale.Quenchway.Tests.Menu;
+namespace Corvale.Quenchway.Testing;
 
 /// <summary>The real game on a headless engine with a file store in a temporary folder, pressed with a scripted pointer.</summary>
-internal sealed class GameScope : IDisposable
+public sealed class GameScope : IDisposable
 {
     private readonly LogCapture _capture;
 

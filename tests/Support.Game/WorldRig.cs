@@ -12,10 +12,10 @@ using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Testing;
 using Stoneleaf.Utilities;
 
-namespace Corvale.Quenchway.Tests.Level;
+namespace Corvale.Quenchway.Testing;
 
 /// <summary>An engine with the managers the level world needs, and levels "L0".."Ln" built in code along +Z.</summary>
-internal sealed class WorldRig : IDisposable
+public sealed class WorldRig : IDisposable
 {
     private readonly LogCapture _capture;
 

@@ -7,10 +7,10 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Testing;
 
-namespace Corvale.Quenchway.Tests.Schemes;
+namespace Corvale.Quenchway.Testing;
 
 /// <summary>An engine with the managers the colour schemes depend on, and a scheme manager over two shared level materials.</summary>
-internal sealed class SchemesFixture : IDisposable
+public sealed class SchemesFixture : IDisposable
 {
     private readonly LogCapture _capture;
 

@@ -2,20 +2,47 @@ using System.Numerics;
 using Raylib_cs;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
-using Color = Stoneleaf.Platform.Rendering.Color;
-using Mesh = Stoneleaf.Platform.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
-using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
-using RTexture = Stoneleaf.Platform.Rendering.Texture;
 
 namespace Stoneleaf.Platform.Raylib.Rendering;
 
-// World labels: layout, fade and outline, glyph quads from the font, and loading the font.
-public sealed unsafe partial class RaylibRenderBackend
+/// <summary>
+/// The world's 3D labels and their font: layout and fade from <see cref="LabelLayout"/>, the outline (in the text shader
+/// from a distance-field font, else from offset copies), and glyph quads from the font.
+/// </summary>
+/// <remarks>The font is the content's (a TTF or OTF in its fonts folder, bold preferred), else Raylib's own; the UI finds it the same way.</remarks>
+internal sealed unsafe class LabelText : IDisposable
 {
-    private void DrawLabels(RenderWorld world, Camera camera)
+    private const int FontBaseSize = 64;
+
+    private readonly Shader _sdfTextShader;
+    private readonly int _locOutlineColor, _locOutlineEdge;
+
+    // True when labels draw from a distance-field font through the text shader; offset copies make the outline otherwise.
+    private readonly bool _sdfText;
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private readonly Func<TextMesh, float> _labelHalfWidth;
+    private Vector3[] _labelOffsets = new Vector3[64];
+
+    public LabelText(string? contentDirectory)
+    {
+        _labelHalfWidth = LabelHalfWidth;
+        _sdfTextShader = RL.LoadShaderFromMemory(RaylibShaders.ScreenVertex, RaylibShaders.SdfTextFragment);
+        _locOutlineColor = RL.GetShaderLocation(_sdfTextShader, "outlineColor");
+        _locOutlineEdge = RL.GetShaderLocation(_sdfTextShader, "outlineEdge");
+        (_font, _ownsFont, _sdfText) = LoadFont(contentDirectory, RL.IsShaderValid(_sdfTextShader));
+    }
+
+    /// <summary>The font labels are drawn with.</summary>
+    public Font Font => _font;
+
+    /// <summary>Whether labels are drawn from a distance-field font in one pass (outline in the shader).</summary>
+    public bool Sdf => _sdfText;
+
+    /// <summary>Emits the labels <paramref name="camera"/> sees into the batch (inside the scene's 3D mode), laid out, faded and outlined.</summary>
+    public void Draw(RenderWorld world, Camera camera)
     {
         var labels = world.Labels;
         if (labels.Count == 0)
@@ -82,7 +109,7 @@ public sealed unsafe partial class RaylibRenderBackend
             else if (label.OutlineWidth > 0f)
             {
                 var o = label.OutlineWidth * size;
-                var outline = ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * LabelLayout.OutlineShare(nearFade)));
+                var outline = RaylibRenderBackend.ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * LabelLayout.OutlineShare(nearFade)));
                 for (var d = 0; d < 8; d++)
                 {
                     var (sin, cos) = MathF.SinCos(d * (MathF.PI / 4f));
@@ -90,7 +117,7 @@ public sealed unsafe partial class RaylibRenderBackend
                 }
             }
 
-            DrawText(label.Text, t.Position + _labelOffsets[i], right, up, size, label.Alignment, ToRaylib(label.Color.WithAlpha(label.Color.A * LabelLayout.FillShare(nearFade))));
+            DrawText(label.Text, t.Position + _labelOffsets[i], right, up, size, label.Alignment, RaylibRenderBackend.ToRaylib(label.Color.WithAlpha(label.Color.A * LabelLayout.FillShare(nearFade))));
         }
 
         if (_sdfText)
@@ -173,7 +200,7 @@ public sealed unsafe partial class RaylibRenderBackend
                     var x1 = x0 + (rec.Width * scale);
                     var y0 = y1 - (rec.Height * scale);
                     // The atlas has row 0 at the top, so the quad's bottom samples the larger v.
-                    EmitQuad(origin, right, up, x0, y0, x1, y1, rec.X / texW, (rec.Y + rec.Height) / texH, (rec.X + rec.Width) / texW, rec.Y / texH, color);
+                    BillboardQuad.Emit(origin, right, up, x0, y0, x1, y1, rec.X / texW, (rec.Y + rec.Height) / texH, (rec.X + rec.Width) / texW, rec.Y / texH, color);
                 }
 
                 pen += (glyph.AdvanceX > 0 ? glyph.AdvanceX : rec.Width) * scale;
@@ -195,27 +222,6 @@ public sealed unsafe partial class RaylibRenderBackend
         }
 
         return w;
-    }
-
-    /// <summary>One textured quad spanning (x0, y0)..(x1, y1) along <paramref name="right"/> and <paramref name="up"/> from <paramref name="centre"/>.</summary>
-    private static void EmitQuad(Vector3 centre, Vector3 right, Vector3 up, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor color)
-    {
-        var a = ToRaylib(centre + (right * x0) + (up * y0));
-        var b = ToRaylib(centre + (right * x0) + (up * y1));
-        var c = ToRaylib(centre + (right * x1) + (up * y1));
-        var d = ToRaylib(centre + (right * x1) + (up * y0));
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(QuadsMode);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(d.X, d.Y, d.Z);
-        Rlgl.End();
     }
 
     private static (Font Font, bool Owned, bool Sdf) LoadFont(string? contentDirectory, bool sdfShaderReady)
@@ -244,7 +250,7 @@ public sealed unsafe partial class RaylibRenderBackend
     /// Loads a font rasterised at <paramref name="baseSize"/>, mipmapped and trilinear so that large glyphs drawn small stay
     /// smooth instead of shimmering; false when the file gives no usable font.
     /// </summary>
-    internal static bool TryLoadFont(string path, int baseSize, out Font font)
+    public static bool TryLoadFont(string path, int baseSize, out Font font)
     {
         font = RL.LoadFontEx(path, baseSize, null, 0);
         if (!RL.IsFontValid(font) || font.Texture.Id == 0)
@@ -258,7 +264,7 @@ public sealed unsafe partial class RaylibRenderBackend
     }
 
     /// <summary>The content's label font: a bold face when there is one, else the first TTF or OTF file.</summary>
-    internal static string? FindFont(string? contentDirectory)
+    public static string? FindFont(string? contentDirectory)
     {
         if (string.IsNullOrEmpty(contentDirectory))
         {
@@ -276,5 +282,15 @@ public sealed unsafe partial class RaylibRenderBackend
             .Order(StringComparer.Ordinal)
             .ToArray();
         return files.FirstOrDefault(f => Path.GetFileName(f).Contains("bold", StringComparison.OrdinalIgnoreCase)) ?? files.FirstOrDefault();
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+        {
+            RL.UnloadFont(_font);
+        }
+
+        RL.UnloadShader(_sdfTextShader);
     }
 }

@@ -1,15 +1,14 @@
 using Corvale.Quenchway.Content;
-using Corvale.Quenchway.Tests.Round;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
 
-namespace Corvale.Quenchway.Tests.App;
+namespace Corvale.Quenchway.Testing;
 
 /// <summary>The real game in the real window, from the loading screen on, with a driver called at the end of every frame.</summary>
-internal static class RealWindowGame
+public static class RealWindowGame
 {
     /// <summary>
     /// Plays up to <paramref name="maxFrames"/> frames (the driver may quit sooner) with a memory store and seed 1, and
@@ -20,7 +19,7 @@ internal static class RealWindowGame
     {
         var log = new RecordingLogSink();
         using var sink = EngineLog.AddSink(log);
-        using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = RoundFixture.ContentDirectory, Headless = false, Seed = 1 });
+        using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = ContentCopy.Shipped, Headless = false, Seed = 1 });
         QuenchwayGame.Register(engine, new GameSetup());
         engine.Scenes.LoadScene(MainScene.Name);
         var driver = makeDriver(engine);
@@ -28,8 +27,8 @@ internal static class RealWindowGame
         var code = RaylibHost.Run(engine, new RaylibHostOptions
         {
             MaxFrames = maxFrames,
-            ContentDirectory = RoundFixture.ContentDirectory,
-            OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, RoundFixture.ContentDirectory),
+            ContentDirectory = ContentCopy.Shipped,
+            OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, ContentCopy.Shipped),
             DisposeEngineOnExit = false,
         });
         return (code, driver, log);

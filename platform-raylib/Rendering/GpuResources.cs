@@ -1,21 +1,28 @@
 using System.Numerics;
 using Raylib_cs;
-using Stoneleaf.Platform.Diagnostics;
-using Stoneleaf.Platform.Rendering;
 using Color = Stoneleaf.Platform.Rendering.Color;
 using Mesh = Stoneleaf.Platform.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
-using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 using RTexture = Stoneleaf.Platform.Rendering.Texture;
 
 namespace Stoneleaf.Platform.Raylib.Rendering;
 
-// GPU resources: meshes uploaded in parts, textures and render targets, each made again when its source changes.
-public sealed unsafe partial class RaylibRenderBackend
+/// <summary>The GPU copies of the engine's meshes (uploaded in parts), textures and render targets, each made again when its source changes.</summary>
+/// <remarks>The one cache for 3D and UI drawing; disposing it unloads every copy and forgets it on the engine object, so another backend uploads afresh.</remarks>
+internal sealed unsafe class GpuResources : IDisposable
 {
-    private GpuMesh GpuMeshFor(Mesh mesh)
+    private const int MaxVerticesPerPart = 65535;
+
+    private readonly List<GpuMesh> _gpuMeshes = [];
+    private readonly List<GpuTexture> _gpuTextures = [];
+    private readonly List<RenderTargetHandle> _renderTargets = [];
+
+    /// <summary>How many engine textures are uploaded now.</summary>
+    public int UploadedTextureCount => _gpuTextures.Count;
+
+    public GpuMesh GpuMeshFor(Mesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh gpu && gpu.Version == mesh.Version)
         {
@@ -103,7 +110,7 @@ public sealed unsafe partial class RaylibRenderBackend
             rm.TexCoords[(k * 2) + 1] = tc.Y;
             if (colors is not null)
             {
-                var c = ToRaylib(src < colors.Length ? colors[src] : Color.White);
+                var c = RaylibRenderBackend.ToRaylib(src < colors.Length ? colors[src] : Color.White);
                 rm.Colors[(k * 4) + 0] = c.R;
                 rm.Colors[(k * 4) + 1] = c.G;
                 rm.Colors[(k * 4) + 2] = c.B;
@@ -128,7 +135,7 @@ public sealed unsafe partial class RaylibRenderBackend
     /// The upload of <paramref name="texture"/>, made or refreshed when its pixels changed; the one cache for 3D and UI
     /// drawing, so a texture used by both is uploaded once.
     /// </summary>
-    internal Texture2D TextureFor(RTexture texture)
+    public Texture2D TextureFor(RTexture texture)
     {
         if (texture.BackendHandle is GpuTexture gpu && gpu.Version == texture.Version)
         {
@@ -148,14 +155,14 @@ public sealed unsafe partial class RaylibRenderBackend
         return fresh.Texture;
     }
 
-    private static GpuTexture Upload(RTexture texture)
+    public static GpuTexture Upload(RTexture texture)
     {
         var image = RL.GenImageColor(texture.Width, texture.Height, RColor.Blank);
         var data = (byte*)image.Data;
         var pixels = texture.Pixels;
         for (var i = 0; i < pixels.Length; i++)
         {
-            var c = ToRaylib(pixels[i]);
+            var c = RaylibRenderBackend.ToRaylib(pixels[i]);
             data[(i * 4) + 0] = c.R;
             data[(i * 4) + 1] = c.G;
             data[(i * 4) + 2] = c.B;
@@ -168,7 +175,7 @@ public sealed unsafe partial class RaylibRenderBackend
         return gpu;
     }
 
-    private RenderTexture2D TargetFor(Stoneleaf.Platform.Rendering.RenderTexture texture)
+    public RenderTexture2D TargetFor(Stoneleaf.Platform.Rendering.RenderTexture texture)
     {
         if (texture.BackendHandle is RenderTargetHandle handle)
         {
@@ -181,7 +188,8 @@ public sealed unsafe partial class RaylibRenderBackend
         return created.Target;
     }
 
-    private static void EnsureTarget(ref RenderTexture2D target, int width, int height)
+    /// <summary>Makes <paramref name="target"/> again when it is missing or of another size.</summary>
+    public static void EnsureTarget(ref RenderTexture2D target, int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
         {
@@ -195,5 +203,30 @@ public sealed unsafe partial class RaylibRenderBackend
 
         target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _gpuMeshes)
+        {
+            UnloadParts(gpu);
+            gpu.Owner.BackendHandle = null;
+        }
+
+        foreach (var t in _gpuTextures)
+        {
+            RL.UnloadTexture(t.Texture);
+            t.Owner.BackendHandle = null;
+        }
+
+        foreach (var rt in _renderTargets)
+        {
+            RL.UnloadRenderTexture(rt.Target);
+            rt.Owner.BackendHandle = null;
+        }
+
+        _gpuMeshes.Clear();
+        _gpuTextures.Clear();
+        _renderTargets.Clear();
     }
 }

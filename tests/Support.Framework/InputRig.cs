@@ -6,12 +6,11 @@ using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 using Stoneleaf.Platform.UI.Events;
-using Stoneleaf.Testing;
 
-namespace Stoneleaf.Framework.Tests.Input;
+namespace Stoneleaf.Testing;
 
 /// <summary>A headless engine with a full-screen input image, an <see cref="MInput"/> listening to it and a scripted pointer.</summary>
-internal sealed class InputRig : IDisposable
+public sealed class InputRig : IDisposable
 {
     private readonly LogCapture _capture;
 
