@@ -95,25 +95,7 @@ public sealed class GameScope : IDisposable
     public void Tap(UIEntity entity, string name) => Tap(Find(entity, name));
 
     public static SceneObject Find(UIEntity entity, string name) =>
-        Find(entity.SceneObject.Transform, name) ?? throw new InvalidOperationException($"{entity.GetType().Name} has no object named {name}");
-
-    private static SceneObject? Find(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name)
-        {
-            return t.SceneObject;
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (Find(t.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+        SceneSearch.Named(entity.SceneObject.Transform, name) ?? throw new InvalidOperationException($"{entity.GetType().Name} has no object named {name}");
 
     public void Dispose()
     {

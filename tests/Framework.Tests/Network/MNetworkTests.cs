@@ -87,9 +87,9 @@ public sealed class MNetworkTests
     [Fact]
     public void AlwaysConnected_WarnsOnEveryCheck_IncludingTheTenSecondTick()
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
         var network = Create("http://127.0.0.1:9/", alwaysConnected: true);
 
         RunFrames(engine, 601);
@@ -102,9 +102,9 @@ public sealed class MNetworkTests
     [Fact]
     public void BadProbeAddress_IsReported_AndChecksEndNotReachable()
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
         var network = Create("not an address", timeout: 1f);
 
         network.UpdateConnectionStatus.Fire();

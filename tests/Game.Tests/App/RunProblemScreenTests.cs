@@ -49,7 +49,7 @@ public sealed class RunProblemScreenTests : IDisposable
         // Only the cause: what it led to (the level not built, the start-up ended) is in the log, not on the screen.
         Assert.Single(RunFailure.For(engine).Problems);
 
-        var quit = Find(screen.Screen!.Transform, RunProblemScreen.QuitButtonName)!;
+        var quit = SceneSearch.Named(screen.Screen!.Transform, RunProblemScreen.QuitButtonName)!;
         var pointer = new ScriptedPointer(engine);
         var centre = quit.Rect().GetScreenCenter();
         pointer.Press(centre);
@@ -85,7 +85,7 @@ public sealed class RunProblemScreenTests : IDisposable
 
         RunFrames(engine, 120);
 
-        var notice = Find(FindScreen(engine).Transform, RunProblemScreen.NoticeName)!;
+        var notice = SceneSearch.Named(FindScreen(engine).Transform, RunProblemScreen.NoticeName)!;
         Assert.True(notice.ActiveInHierarchy);
         Assert.StartsWith(RunProblemScreen.NoticePrefix, notice.GetComponentInChildren<Label>()!.Text, StringComparison.Ordinal);
         Assert.Null(FindScreen(engine).Screen);
@@ -104,22 +104,4 @@ public sealed class RunProblemScreenTests : IDisposable
 
     private static RunProblemScreen FindScreen(Engine engine) =>
         Assert.Single(engine.World.FindAll<RunProblemScreen>());
-
-    private static SceneObject? Find(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name)
-        {
-            return t.SceneObject;
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (Find(t.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
 }

@@ -59,9 +59,9 @@ public class AnimatorTests
     [Fact]
     public void Play_SwitchesByName_TellingBehavioursAtOnce_AndUnknownNamesAreLogged()
     {
-        using var engine = new Engine();
-        var log = new RecordingLogSink();
-        using var sink = EngineLog.AddSink(log);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var log = test.Log;
         var c = WalkController();
         var recorder = new RecordingStateBehaviour();
         var random = new SetIntegerOnEnter("Variant", 7);
