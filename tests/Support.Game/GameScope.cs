@@ -47,31 +47,12 @@ public sealed class GameScope : IDisposable
 
     public ScriptedPointer Pointer => _pointer ??= new ScriptedPointer(Engine);
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(Dt);
-        }
-    }
+    public void Frames(int count) => Engine.Frames(count, Dt);
 
     public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / Dt));
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did within <paramref name="maxFrames"/>.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Engine.RunFrame(Dt);
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Engine.RunUntil(condition, maxFrames, Dt);
 
     public T Manager<T>()
         where T : Manager =>

@@ -38,7 +38,7 @@ public sealed class RunProblemScreenTests : IDisposable
         QuenchwayGame.Register(engine, new GameSetup());
         engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
 
-        RunFrames(engine, 120);
+        engine.Frames(120);
 
         var screen = FindScreen(engine);
         Assert.True(screen.Screen is { ActiveInHierarchy: true }, "the problem screen is not up");
@@ -67,7 +67,7 @@ public sealed class RunProblemScreenTests : IDisposable
         QuenchwayGame.Register(engine, new GameSetup());
         engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
 
-        RunFrames(engine, 120);
+        engine.Frames(120);
 
         Assert.Null(FindScreen(engine).Screen);
         Assert.False(RunFailure.For(engine).HasFailed);
@@ -83,7 +83,7 @@ public sealed class RunProblemScreenTests : IDisposable
         QuenchwayGame.Register(engine, new GameSetup());
         engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
 
-        RunFrames(engine, 120);
+        engine.Frames(120);
 
         var notice = SceneSearch.Named(FindScreen(engine).Transform, RunProblemScreen.NoticeName)!;
         Assert.True(notice.ActiveInHierarchy);
@@ -93,14 +93,6 @@ public sealed class RunProblemScreenTests : IDisposable
     }
 
     private static bool AppCoreInitialized() => Corvale.Quenchway.AppCore.AppCore.AppInitialized.Value;
-
-    private static void RunFrames(Engine engine, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.RunFrame(1 / 60.0);
-        }
-    }
 
     private static RunProblemScreen FindScreen(Engine engine) =>
         Assert.Single(engine.World.FindAll<RunProblemScreen>());

@@ -37,13 +37,6 @@ internal static class PhysicsFixtures
         return walker;
     }
 
-    public static void Frames(Engine engine, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            engine.RunFrame(Dt);
-        }
-    }
 }
 
 /// <summary>Moves its controller each frame the way the game's movement does: constant horizontal speed plus gravity.</summary>

@@ -23,11 +23,11 @@ public class TriggerTests
         using var c = walker.Controller.TriggerEntered.Subscribe(x => playerStream.Add("enter " + x.Name));
         using var d = walker.Controller.TriggerExited.Subscribe(x => playerStream.Add("exit " + x.Name));
 
-        Frames(engine, 45);
+        engine.Frames(45, Dt);
         Assert.Single(gateHooks.Entered);
         Assert.Empty(gateHooks.Exited);
 
-        Frames(engine, 75);
+        engine.Frames(75, Dt);
 
         Assert.Same(walker.Controller, Assert.Single(gateHooks.Entered));
         Assert.Same(walker.Controller, Assert.Single(gateHooks.Exited));
@@ -44,15 +44,15 @@ public class TriggerTests
         // A toilet placed beside the road in the middle of a round moves a non-moving collider into fresh grid cells.
         using var engine = new Engine();
         var stall = Box(Vector3.Zero, Vector3.One, name: "Stall");
-        Frames(engine, 2);
+        engine.Frames(2, Dt);
         stall.Transform.Position = new Vector3(500, 0, 0);
-        Frames(engine, 2);
+        engine.Frames(2, Dt);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 2; i < 12; i++)
         {
             stall.Transform.Position = new Vector3(500 * i, 0, 0);
-            Frames(engine, 1);
+            engine.Frames(1, Dt);
         }
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
@@ -71,7 +71,7 @@ public class TriggerTests
         var hooks = trigger.SceneObject.AddComponent<TriggerRecorder>();
         Character(new Vector3(0, 0, startZ), new Vector3(0, 0, 10), gravity: false);
 
-        Frames(engine, 60);
+        engine.Frames(60, Dt);
 
         Assert.Single(hooks.Entered);
         Assert.Single(hooks.Exited);
@@ -105,7 +105,7 @@ public class TriggerTests
         var hooks = trigger.SceneObject.AddComponent<TriggerRecorder>();
         Box(Vector3.Zero, Vector3.One);
 
-        Frames(engine, 3);
+        engine.Frames(3, Dt);
 
         Assert.Empty(hooks.Entered);
     }
@@ -119,11 +119,11 @@ public class TriggerTests
         trigger.Enabled = false;
         Character(Vector3.Zero, Vector3.Zero, gravity: false);
 
-        Frames(engine, 5);
+        engine.Frames(5, Dt);
         Assert.Empty(hooks.Entered);
 
         trigger.Enabled = true;
-        Frames(engine, 5);
+        engine.Frames(5, Dt);
         Assert.Single(hooks.Entered);
         Assert.Empty(hooks.Exited);
     }
@@ -138,13 +138,13 @@ public class TriggerTests
         var player = walker.SceneObject.AddComponent<TriggerRecorder>();
         var exitedStream = new List<string>();
         using var s = walker.Controller.TriggerExited.Subscribe(c => exitedStream.Add(c.Name));
-        Frames(engine, 2);
+        engine.Frames(2, Dt);
         Assert.Equal(2, player.Entered.Count);
 
         switched.Enabled = false;
         SceneObject.Destroy(destroyed.SceneObject);
         Assert.Empty(player.Exited);
-        Frames(engine, 5);
+        engine.Frames(5, Dt);
 
         Assert.Equal(2, player.Exited.Count);
         Assert.Equal(["Destroyed", "Switched"], exitedStream.Order());
@@ -168,7 +168,7 @@ public class TriggerTests
         };
         secondHooks.OnEnter = _ => second.Enabled = false;
 
-        Frames(engine, 60);
+        engine.Frames(60, Dt);
 
         Assert.Single(firstHooks.Entered);
         Assert.True(secondHooks.Entered.Count <= 1);
