@@ -30,7 +30,9 @@ internal static class LegacyFixture
     public static SceneObject Child(string name, Transform parent) => UIObject.Create(name, parent);
 
     /// <summary>Advances whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
-    public static void Seconds(Engine engine, double seconds) => engine.Frames((int)Math.Ceiling((seconds / Dt) - 1e-6));
+    public static void Frames(Engine engine, int count) => engine.Frames(count, Dt);
+
+    public static void Seconds(Engine engine, double seconds) => Frames(engine, (int)Math.Ceiling((seconds / Dt) - 1e-6));
 
     public static void Pointer(Engine engine, Vector2 position, bool down)
     {

@@ -62,9 +62,9 @@ public sealed class LoopingTweenTests
         o.AddComponent<UIRotateTween>();
 
         // Half a pass is half a turn (the shortest way to -360 would not turn at all), and the next pass repeats it.
-        engine.Frames(15);
+        Frames(engine, 15);
         Assert.Equal(-1f, Vector3.Transform(Vector3.UnitX, o.Transform.LocalRotation).X, 3);
-        engine.Frames(30);
+        Frames(engine, 30);
         Assert.Equal(-1f, Vector3.Transform(Vector3.UnitX, o.Transform.LocalRotation).X, 3);
     }
 

@@ -31,15 +31,15 @@ public sealed class UIButtonTests
 
         Assert.True(button.IsInit);
         Pointer(engine, at, down: true);
-        engine.Frames(3);
+        Frames(engine, 3);
         Assert.InRange(face.AnchoredPosition.Y, -6f + 0.01f, 4f - 0.01f);
-        engine.Frames(1);
+        Frames(engine, 1);
         Assert.Equal(new Vector2(0f, -6f), face.AnchoredPosition);
         Assert.Equal(0, clicks);
 
         Pointer(engine, at, down: false);
         Assert.Equal(1, clicks);
-        engine.Frames(4);
+        Frames(engine, 4);
         Assert.Equal(new Vector2(0f, 4f), face.AnchoredPosition);
     }
 
@@ -53,7 +53,7 @@ public sealed class UIButtonTests
         button.SetEnable(false);
 
         Pointer(engine, at, down: true);
-        engine.Frames(5);
+        Frames(engine, 5);
         Assert.Equal(new Vector2(0f, -6f), face.AnchoredPosition);
         Pointer(engine, at, down: false);
         Assert.Equal(0, clicks);
@@ -74,7 +74,7 @@ public sealed class UIButtonTests
 
         Assert.Equal(new Vector2(0f, 4f), ((UIButtonPressedTransition)button.ButtonTransition!).AnchoredPositionDefault);
         Pointer(engine, at, down: true);
-        engine.Frames(5);
+        Frames(engine, 5);
         Assert.Equal(new Vector2(0f, -6f), face.AnchoredPosition);
     }
 
@@ -95,10 +95,10 @@ public sealed class UIButtonTests
         Assert.Equal(new Vector3(-0.06f), effect.ScaleOffset);
         Assert.Equal(0.1f, effect.ScaleDuration);
         Pointer(engine, at, down: true);
-        engine.Frames(6);
+        Frames(engine, 6);
         Assert.Equal(new Vector3(1.94f), o.Transform.LocalScale);
         Pointer(engine, at, down: false);
-        engine.Frames(6);
+        Frames(engine, 6);
         Assert.Equal(new Vector3(2f), o.Transform.LocalScale);
     }
 }

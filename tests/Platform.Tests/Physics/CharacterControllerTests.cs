@@ -14,7 +14,7 @@ public class CharacterControllerTests
         Ground();
         var walker = Character(new Vector3(0, 0.5f, 0), new Vector3(0, 0, 2.5f));
 
-        engine.Frames(60, Dt);
+        Frames(engine, 60);
 
         Assert.True(walker.Controller.IsGrounded);
         var p = walker.Transform.Position;
@@ -31,7 +31,7 @@ public class CharacterControllerTests
         Ground(size: 2f);
         var walker = Character(new Vector3(0, 0, 0.5f), new Vector3(0, 0, 2.5f));
 
-        engine.Frames(120, Dt);
+        Frames(engine, 120);
 
         Assert.False(walker.Controller.IsGrounded);
         Assert.True(walker.Transform.Position.Y < -3f, $"y = {walker.Transform.Position.Y}");
@@ -51,7 +51,7 @@ public class CharacterControllerTests
         Box(new Vector3(1.1f, 1, 0), new Vector3(0.2f, 2, 40), name: "Wall");
         var walker = Character(new Vector3(0, 0, 0), new Vector3(3, 0, 3));
 
-        engine.Frames(60, Dt);
+        Frames(engine, 60);
 
         var p = walker.Transform.Position;
         Assert.InRange(p.X, 0.65f, 0.71f);
@@ -82,7 +82,7 @@ public class CharacterControllerTests
         Box(new Vector3(0, 1, 8), new Vector3(4, 2, 1), name: "Wall");
         var walker = Character(Vector3.Zero, new Vector3(0, 0, 3));
 
-        engine.Frames(180, Dt);
+        Frames(engine, 180);
 
         var p = walker.Transform.Position;
         Assert.InRange(p.Z, 7.1f, 7.25f);
@@ -100,7 +100,7 @@ public class CharacterControllerTests
         mesh.SetMesh(vertices, indices);
         var walker = Character(new Vector3(2, 1.5f, 2), new Vector3(0, 0, 2));
 
-        engine.Frames(90, Dt);
+        Frames(engine, 90);
 
         Assert.Equal(3200, mesh.TriangleCount);
         Assert.True(walker.Controller.IsGrounded);
@@ -119,7 +119,7 @@ public class CharacterControllerTests
         wall.Enabled = false;
         var walker = Character(Vector3.Zero, new Vector3(0, 0, 3), gravity: false);
 
-        engine.Frames(60, Dt);
+        Frames(engine, 60);
 
         Assert.Equal(3f, walker.Transform.Position.Z, 0.05f);
         Assert.False(PhysicsWorld.For(engine).Raycast(new Vector3(1.5f, 1, 4), -Vector3.UnitZ, 10f, out _, includeTriggers: true));

@@ -23,11 +23,11 @@ public class TriggerTests
         using var c = walker.Controller.TriggerEntered.Subscribe(x => playerStream.Add("enter " + x.Name));
         using var d = walker.Controller.TriggerExited.Subscribe(x => playerStream.Add("exit " + x.Name));
 
-        engine.Frames(45, Dt);
+        Frames(engine, 45);
         Assert.Single(gateHooks.Entered);
         Assert.Empty(gateHooks.Exited);
 
-        engine.Frames(75, Dt);
+        Frames(engine, 75);
 
         Assert.Same(walker.Controller, Assert.Single(gateHooks.Entered));
         Assert.Same(walker.Controller, Assert.Single(gateHooks.Exited));
@@ -44,15 +44,15 @@ public class TriggerTests
         // A toilet placed beside the road in the middle of a round moves a non-moving collider into fresh grid cells.
         using var engine = new Engine();
         var stall = Box(Vector3.Zero, Vector3.One, name: "Stall");
-        engine.Frames(2, Dt);
+        Frames(engine, 2);
         stall.Transform.Position = new Vector3(500, 0, 0);
-        engine.Frames(2, Dt);
+        Frames(engine, 2);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 2; i < 12; i++)
         {
             stall.Transform.Position = new Vector3(500 * i, 0, 0);
-            engine.Frames(1, Dt);
+            Frames(engine, 1);
         }
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
@@ -71,7 +71,7 @@ public class TriggerTests
         var hooks = trigger.SceneObject.AddComponent<TriggerRecorder>();
         Character(new Vector3(0, 0, startZ), new Vector3(0, 0, 10), gravity: false);
 
-        engine.Frames(60, Dt);
+        Frames(engine, 60);
 
         Assert.Single(hooks.Entered);
         Assert.Single(hooks.Exited);
@@ -105,7 +105,7 @@ public class TriggerTests
         var hooks = trigger.SceneObject.AddComponent<TriggerRecorder>();
         Box(Vector3.Zero, Vector3.One);
 
-        engine.Frames(3, Dt);
+        Frames(engine, 3);
 
         Assert.Empty(hooks.Entered);
     }
@@ -119,11 +119,11 @@ public class TriggerTests
         trigger.Enabled = false;
         Character(Vector3.Zero, Vector3.Zero, gravity: false);
 
-        engine.Frames(5, Dt);
+        Frames(engine, 5);
         Assert.Empty(hooks.Entered);
 
         trigger.Enabled = true;
-        engine.Frames(5, Dt);
+        Frames(engine, 5);
         Assert.Single(hooks.Entered);
         Assert.Empty(hooks.Exited);
     }
@@ -138,13 +138,13 @@ public class TriggerTests
         var player = walker.SceneObject.AddComponent<TriggerRecorder>();
         var exitedStream = new List<string>();
         using var s = walker.Controller.TriggerExited.Subscribe(c => exitedStream.Add(c.Name));
-        engine.Frames(2, Dt);
+        Frames(engine, 2);
         Assert.Equal(2, player.Entered.Count);
 
         switched.Enabled = false;
         SceneObject.Destroy(destroyed.SceneObject);
         Assert.Empty(player.Exited);
-        engine.Frames(5, Dt);
+        Frames(engine, 5);
 
         Assert.Equal(2, player.Exited.Count);
         Assert.Equal(["Destroyed", "Switched"], exitedStream.Order());
@@ -168,7 +168,7 @@ public class TriggerTests
         };
         secondHooks.OnEnter = _ => second.Enabled = false;
 
-        engine.Frames(60, Dt);
+        Frames(engine, 60);
 
         Assert.Single(firstHooks.Entered);
         Assert.True(secondHooks.Entered.Count <= 1);
