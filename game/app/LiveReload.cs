@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using Stoneleaf.Platform.Storage;
 using System.Reflection;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
@@ -196,6 +198,7 @@ public sealed class LiveReload : Behaviour
     }
 
     // Every field of the record, public or not, so that what the loader worked out from the file comes along.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = JsonContracts.KeptWhole)]
     private static void CopyInto(object fresh, object current)
     {
         for (var type = current.GetType(); type is not null && type != typeof(object); type = type.BaseType)

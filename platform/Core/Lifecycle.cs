@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using Stoneleaf.Platform.Storage;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Stoneleaf.Platform.Diagnostics;
@@ -224,6 +226,7 @@ internal sealed class Lifecycle
         _late.Remove(b);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = JsonContracts.KeptWhole)]
     private static HookFlags FindHooks(Type type)
     {
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using Stoneleaf.Platform.Storage;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Stoneleaf.Platform.Core;
@@ -40,6 +42,7 @@ internal sealed class SystemsPhysicsStep : IFramePhaseHandler
         _running.Clear();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = JsonContracts.KeptWhole)]
     private static bool OverridesPhysicsStep(Type type)
     {
         const BindingFlags instance = BindingFlags.Instance | BindingFlags.NonPublic;
