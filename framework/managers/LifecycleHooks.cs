@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
-using Stoneleaf.Platform.Storage;
 using System.Reflection;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Core.ManagersCore;
 

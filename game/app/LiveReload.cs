@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Stoneleaf.Platform.Storage;
 using System.Reflection;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
@@ -12,6 +11,7 @@ using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Storage;
 
 namespace Corvale.Quenchway.AppCore;
 

@@ -1,8 +1,8 @@
-using System.Diagnostics.CodeAnalysis;
-using Stoneleaf.Platform.Storage;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Platform.Core;
 
