@@ -19,6 +19,12 @@ public static class JsonContracts
         "The engine's and the game's assemblies are kept whole (rooted) in a trimmed or natively compiled build, so " +
         "every type, field, property and method they declare is there to be found.";
 
+    /// <summary>
+    /// The runtime switch that turns the reflection fallback off in a build that has it, so the build finds its
+    /// contracts as a native one does (the game's tests set it: a type written without a generated contract fails there).
+    /// </summary>
+    public const string GeneratedOnlySwitch = "Stoneleaf.Platform.Json.GeneratedContractsOnly";
+
     private static readonly Lock Gate = new();
     private static IJsonTypeInfoResolver[] _generated = [PlatformJsonContext.Default];
 
@@ -55,6 +61,9 @@ public static class JsonContracts
 
     private sealed class Chain : IJsonTypeInfoResolver
     {
+        private static readonly bool ReflectionAllowed = JsonSerializer.IsReflectionEnabledByDefault
+            && !(AppContext.TryGetSwitch(GeneratedOnlySwitch, out var generatedOnly) && generatedOnly);
+
         private IJsonTypeInfoResolver? _reflection;
 
         public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
@@ -67,7 +76,7 @@ public static class JsonContracts
                 }
             }
 
-            return JsonSerializer.IsReflectionEnabledByDefault ? Reflected(type, options) : null;
+            return ReflectionAllowed ? Reflected(type, options) : null;
         }
 
         [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reached only where reflection-based serialization is on, which trimmed and native builds turn off.")]
