@@ -59,6 +59,7 @@ public class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        SceneObject.Engine.World.StructureChanged();
         OnHierarchyOrderChanged();
     }
 
@@ -266,6 +267,8 @@ public class Transform
             parent._children.Add(this);
         }
 
+        engine.World.StructureChanged();
+
         if (keepWorldPose)
         {
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
@@ -348,6 +351,11 @@ public class Transform
     {
     }
 
+    /// <summary>Called when the object's own active flag changed (rect transforms tell the UI to redraw).</summary>
+    internal virtual void ActiveSelfChanged()
+    {
+    }
+
     /// <summary>Called when the parent or the sibling order changed.</summary>
     protected virtual void OnHierarchyOrderChanged()
     {
@@ -377,7 +385,11 @@ public class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        SceneObject.Engine.World.StructureChanged();
+    }
 
     internal void ClearParentForDestroy() => Parent = null;
 }
