@@ -9,7 +9,7 @@ namespace Quenchway.Bench;
 /// <summary>
 /// Runs the benchmarks. <c>dotnet run -c Release --project bench -- --filter '*'</c> runs every BenchmarkDotNet
 /// benchmark; <c>-- draw</c> runs the window draw comparison and <c>-- ui</c> the UI draw comparison (both need a display); <c>-- round</c> plays a
-/// headless round of the longest level for its speed and per-frame allocations; <c>-- record</c> what recording and replaying add to it; <c>-- cold</c> times whole cold processes of the game; <c>-- ramp</c> times the character's sweep and the trigger pass
+/// headless round of the longest level for its speed and per-frame allocations; <c>-- record</c> what recording and replaying add to it; <c>-- cold</c> times whole cold processes of the game; <c>-- window</c> its first frame and memory against a bare window; <c>-- menu</c> how soon the menu answers a click at the end of the first fade; <c>-- ramp</c> times the character's sweep and the trigger pass
 /// on a 20 degree ramp; <c>-- generate</c> times the level generator against proving one authored level.
 /// Every one runs under the runtime settings the game's executable ships with.
 /// </summary>
@@ -31,6 +31,12 @@ internal static class Program
         {
             // Whole windowed processes: the game and a bare Raylib-cs window (this bench, re-run as bare-window).
             return Startup.WindowBench.Run(args, Console.Out);
+        }
+
+        if (args is ["menu", ..])
+        {
+            // Whole windowed processes of the executable, clicked through the display.
+            return Startup.MenuBench.Run(args, Console.Out);
         }
 
         if (args is ["cold", ..])

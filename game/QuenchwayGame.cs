@@ -22,6 +22,7 @@ public static class QuenchwayGame
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(setup);
         engine.SetService(setup);
+        StartupTimeline.For(engine);
         if (setup.StartLevel is { } startLevel)
         {
             // Written before the main scene loads, so the stored data reads it as if it had been played to.
@@ -48,6 +49,7 @@ public static class QuenchwayGame
         ArgumentNullException.ThrowIfNull(report);
         report.Set("seed", engine.Seed);
         report.Set("appInitialized", AppCoreBehaviour.AppInitialized.Value);
+        engine.GetService<StartupTimeline>()?.WriteTo(report);
         LevelReport.Write(report);
         if (engine.GetService<RoundRecorder>() is { } recorder)
         {

@@ -5,6 +5,7 @@ using Stoneleaf.Core.ECS;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.OperationsCore;
 using Stoneleaf.Core.UI;
+using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Devices;
@@ -113,6 +114,7 @@ public class AppCore : MBWithLog
 
         CurrentRun().Value = true;
         await OpenMainMenu();
+        StartupTimeline.For(Engine.Current).WatchMenuFade(Managers.Resolve<UIManager>());
         await FadeOut(MenuFadeOutSeconds);
         SetFadeColor(new Color(0f, 0f, 0f, 1f));
 

@@ -1,4 +1,3 @@
-using Corvale.Quenchway.Content.Screens;
 using Corvale.Quenchway.UI;
 using R3;
 using Stoneleaf.Core.ManagersCore;
@@ -28,7 +27,7 @@ public sealed class MenuAutoplay : Behaviour
         ArgumentNullException.ThrowIfNull(player);
         var menu = await UIM.ResolveUIEntityAsync<UIWMain>()
             ?? throw new InvalidOperationException("the main menu never registered, so play cannot be pressed");
-        await player.PressAsync(FindRect(menu, MainMenuTemplate.PlayButtonName));
+        await player.PressAsync(FindRect(menu, MainMenuTemplates.PlayButtonName));
     }
 
     /// <summary>Presses the round-end window's continue button.</summary>
@@ -37,7 +36,7 @@ public sealed class MenuAutoplay : Behaviour
         ArgumentNullException.ThrowIfNull(player);
         var roundEnd = await UIM.ResolveUIEntityAsync<UIWRoundEnd>()
             ?? throw new InvalidOperationException("the round-end window never registered, so continue cannot be pressed");
-        await player.PressAsync(FindRect(roundEnd, RoundEndTemplate.ContinueButtonName));
+        await player.PressAsync(FindRect(roundEnd, RoundEndTemplates.ContinueButtonName));
     }
 
     protected override void OnEnabled()

@@ -10,14 +10,24 @@ namespace Corvale.Quenchway.Content;
 /// </summary>
 public static class UITemplates
 {
-    /// <summary>The templates every run registers, in this order.</summary>
-    public static IReadOnlyList<ObjectTemplate> All() => [.. Registered.Select(f => f())];
+    /// <summary>The game's screens, registered in this order: one line per window or panel template.</summary>
+    private static readonly IReadOnlyList<ObjectTemplate> Registered = Array.AsReadOnly(
+    [
+        MainMenuTemplates.MainMenu,
+        SettingsTemplates.Settings,
+        RoundEndTemplates.RoundEnd,
+        GameplayTemplates.Gameplay,
+        GameplayTemplates.Joystick,
+        HudTemplates.LevelIndicator,
+        HudTemplates.MoneyIndicator,
+        HudTemplates.RoundProgress,
+    ]);
 
     /// <summary>Fills the engine's UI template catalogue (once per engine).</summary>
     public static void Register(Engine engine)
     {
         var catalog = UITemplateCatalog.For(engine);
-        foreach (var template in All())
+        foreach (var template in Registered)
         {
             if (!catalog.TryGet(template.Name, out _))
             {
@@ -25,17 +35,4 @@ public static class UITemplates
             }
         }
     }
-
-    /// <summary>The game's screens: one line per window or panel template.</summary>
-    private static readonly Func<ObjectTemplate>[] Registered =
-    [
-        Screens.MainMenuTemplate.Create,
-        Screens.SettingsTemplate.Create,
-        Screens.RoundEndTemplate.Create,
-        () => GameplayTemplates.Gameplay,
-        () => GameplayTemplates.Joystick,
-        () => HudTemplates.LevelIndicator,
-        () => HudTemplates.MoneyIndicator,
-        () => HudTemplates.RoundProgress,
-    ];
 }

@@ -18,10 +18,11 @@ namespace Corvale.Quenchway.Core;
 
 /// <summary>Plays the character: runs it along the level's path, steers, pulls and clamps it, applies what the level pieces report, and decides the round's end.</summary>
 /// <remarks>
-/// This file is the run (movement, clamp, progress) and the state every part shares; the toilet visit is in
-/// <c>.ToiletVisit.cs</c>, the need and its overflow in <c>.Overflow.cs</c>, the run-out after the finish in <c>.RunOut.cs</c>.
+/// This class is the run (movement, clamp, progress); the toilet visit is <see cref="ToiletVisit"/>, the need and its
+/// overflow <see cref="NeedOverflow"/>, the run-out after the finish <see cref="RunOut"/>. All of them share one
+/// <see cref="RunnerState"/>.
 /// </remarks>
-public sealed partial class PlayerControl : Behaviour
+public sealed class PlayerControl : Behaviour
 {
     public const string HpNotPositiveMessage = "initialHp must be positive";
     public const string PathMissingMessage = "The current level has no path";
@@ -43,73 +44,21 @@ public sealed partial class PlayerControl : Behaviour
     // Authored: the visual part that turns towards the movement.
     internal Transform? _rotatePart;
 
-    private readonly SubscriptionBag _lifetimeDisposables = new();
-    private MGame? _game;
-    private MConfig? _config;
-    private MWorld? _world;
-    private CharacterController? _character;
-    private Player _player = null!;
+    private RunnerState _state = null!;
+    private ToiletVisit _visit = null!;
+    private NeedOverflow _need = null!;
+    private RunOut _runOut = null!;
     private PlayerInput? _input;
     private float _xAxis;
     private float _zAxis;
     private Vector3 _moveDir;
-    private bool _movedSinceStart;
-    private VertexPath? _path;
     private Vector2 _inputDelta;
     private float _prevDist;
-    private bool _isPissing;
-    private bool _peeOver;
-
-    // Set once the round is decided or its finish is reached: no toilet visit starts or resumes the run after that.
-    private bool _roundOver;
     private IDisposable? _moveDisposable;
-
-    // The run-out's per-frame step, subscribed when the round starts and idle until the finish is reached, so that
-    // reaching the finish in the middle of a running frame subscribes (and allocates) nothing.
-    private IDisposable? _finishDisposable;
-    private bool _finishing;
-    private long _finishFrame;
     private IDisposable? _updateDisposable;
 
     // The forward speed of this round: the authored one as the difficulty applied at the level load scales it.
     private float _forwardSpeed;
-
-    // The toilet visit's steps, made once so that a visit allocates nothing.
-    private Func<Vector3>? _getPosition;
-    private Action<Vector3>? _setPosition;
-    private Action? _stayInToilet;
-    private ReusableWait? _vacateWait;
-    private ReusableWait? _toiletWait;
-    private float _toiletPercent;
-    private float _toiletVacateAfter;
-    private TweenHandle _toiletMove;
-
-    // The toilets of the visit under way (a second one only when gate pairs overlap); each shrinks away when the visit ends.
-    private readonly List<Toilet> _visitToilets = new(2);
-
-    // The run-out's totals, fixed when it starts.
-    private float _finishUnits;
-    private float _finishStep;
-    private float _finishPeeStep;
-    private float _finishSpeed;
-    private Vector3 _finishDir;
-    private bool _finishFixed;
-    private float _finishTotal;
-    private float _finishPee;
-
-    private CoreConfig Core => _config!.Core;
-
-    /// <summary>Applies the desire-level rule: every threshold reached, in array order, assigns its level (index + 1); none reached keeps the level.</summary>
-    internal static void ApplyDesireLevel(IReadOnlyList<int> thresholds, float peePercent, ObservableValue<int> level)
-    {
-        for (var i = 0; i < thresholds.Count; i++)
-        {
-            if (peePercent >= thresholds[i])
-            {
-                level.Value = i + 1;
-            }
-        }
-    }
 
     /// <summary>
     /// Clamps <paramref name="t"/>'s ground position into a box around <paramref name="origin"/> turned to the path's
@@ -131,16 +80,22 @@ public sealed partial class PlayerControl : Behaviour
         t.Position = p;
     }
 
+    /// <summary>Stops the run where it is: the round is over, the runner no longer moves or advances.</summary>
+    internal void StopRun()
+    {
+        _state.RoundOver = true;
+        _updateDisposable?.Dispose();
+        _moveDisposable?.Dispose();
+        _state.Player.IsMoving.Value = false;
+    }
+
     protected override void OnCreate()
     {
-        _character = GetComponent<CharacterController>();
-        _player = GetComponent<Player>()!;
+        _state = new RunnerState(this, GetComponent<Player>()!, GetComponent<CharacterController>());
         _input = GetComponent<PlayerInput>();
-        _getPosition = () => Transform.Position;
-        _setPosition = p => Transform.Position = p;
-        _stayInToilet = StayInToilet;
-        _vacateWait = new ReusableWait(VacateToilets);
-        _toiletWait = new ReusableWait(LeaveToilet);
+        _visit = new ToiletVisit(_state);
+        _need = new NeedOverflow(_state);
+        _runOut = new RunOut(_state);
     }
 
     protected override void OnEnabled() => EnableAsync().Forget();
@@ -149,42 +104,45 @@ public sealed partial class PlayerControl : Behaviour
     {
         _moveDisposable?.Dispose();
         _updateDisposable?.Dispose();
-        StopFinish();
-        _lifetimeDisposables.Clear();
+        _runOut.Stop();
+        _state.Lifetime.Clear();
     }
 
     private async Task EnableAsync()
     {
-        _game = await Managers.ResolveAsync<MGame>();
-        _config = await Managers.ResolveAsync<MConfig>();
-        _world = await Managers.ResolveAsync<MWorld>();
+        var state = _state;
+        var player = state.Player;
+        var lifetime = state.Lifetime;
+        state.Game = await Managers.ResolveAsync<MGame>();
+        state.Config = await Managers.ResolveAsync<MConfig>();
+        state.World = await Managers.ResolveAsync<MWorld>();
         await Managers.ResolveAsync<MData>();
-        if (_game is null || _config is null || _world is null || !IsActiveAndEnabled)
+        if (state.Game is null || state.Config is null || state.World is null || !IsActiveAndEnabled)
         {
             return;
         }
 
         if (_input is not null)
         {
-            _lifetimeDisposables.Add(_input.Delta.Subscribe(delta => _inputDelta = delta));
+            lifetime.Add(_input.Delta.Subscribe(delta => _inputDelta = delta));
         }
 
-        _lifetimeDisposables.Add(_game.OnRoundStarted.Take(1).Subscribe(_ => StartRound()));
-        _lifetimeDisposables.Add(_game.LoseConditionReached.Subscribe(_ => ClearDisposables()));
-        _lifetimeDisposables.Add(_game.WinConditionReached.Subscribe(_ => ClearDisposables()));
-        _lifetimeDisposables.Add(_player.Dead.Where(static dead => dead).Subscribe(_ => Die()));
+        lifetime.Add(state.Game.OnRoundStarted.Take(1).Subscribe(_ => StartRound()));
+        lifetime.Add(state.Game.LoseConditionReached.Subscribe(_ => StopRun()));
+        lifetime.Add(state.Game.WinConditionReached.Subscribe(_ => StopRun()));
+        lifetime.Add(player.Dead.Where(static dead => dead).Subscribe(_ => Die()));
 
-        if (Core.initialHp <= 0)
+        if (state.Core.initialHp <= 0)
         {
             EngineLog.Error(HpNotPositiveMessage, SceneObject);
         }
 
-        _player.Hp.Value = Core.initialHp;
-        _lifetimeDisposables.Add(_player.Hp.Subscribe(hp =>
+        player.Hp.Value = state.Core.initialHp;
+        lifetime.Add(player.Hp.Subscribe(hp =>
         {
             if (hp == 0)
             {
-                _player.Dead.Value = true;
+                _state.Player.Dead.Value = true;
             }
         }));
 
@@ -194,20 +152,23 @@ public sealed partial class PlayerControl : Behaviour
             return;
         }
 
-        _path = _world.CurrentLevel.Value?.PathComponent?.Path;
-        if (_path is null)
+        state.Path = state.World.CurrentLevel.Value?.PathComponent?.Path;
+        if (state.Path is null)
         {
             EngineLog.Error(PathMissingMessage, SceneObject);
         }
 
-        _lifetimeDisposables.Add(_player.PeePercent.Subscribe(OnPeeChanged));
-        _lifetimeDisposables.Add(_player.DrinkTriggered.Subscribe(p => _player.PeePercent.Value += p));
-        _lifetimeDisposables.Add(_player.ToiletTriggered.Subscribe(VisitToilet));
-        _lifetimeDisposables.Add(_player.FinishZoneTriggered.Subscribe(m => _player.FinishZoneMultiplier.Value = m));
-        _lifetimeDisposables.Add(_player.FinishReached.Subscribe(_ =>
+        lifetime.Add(player.PeePercent.Subscribe(_need.OnNeedChanged));
+        lifetime.Add(player.DrinkTriggered.Subscribe(p => _state.Player.PeePercent.Value += p));
+        lifetime.Add(player.ToiletTriggered.Subscribe(_visit.Start));
+        lifetime.Add(player.FinishZoneTriggered.Subscribe(m => _state.Player.FinishZoneMultiplier.Value = m));
+        lifetime.Add(player.FinishReached.Subscribe(_ =>
         {
-            ClearDisposables();
-            Finish();
+            StopRun();
+
+            // A visit under way when the finish is reached ends here: the run-out drains the need as it stands.
+            _visit.CutShortAtFinish();
+            _runOut.Start();
         }));
     }
 
@@ -216,21 +177,20 @@ public sealed partial class PlayerControl : Behaviour
         var streams = SceneObject.Engine.Streams;
         _moveDisposable = streams.EveryFrame.Subscribe(_ => OnMoveUpdate());
         _updateDisposable = streams.EveryFrame.Subscribe(_ => OnEveryUpdate());
-        _lifetimeDisposables.Add(_moveDisposable);
-        _lifetimeDisposables.Add(_updateDisposable);
-        StopFinish();
-        SubscribeFinish();
-        _roundOver = false;
+        _state.Lifetime.Add(_moveDisposable);
+        _state.Lifetime.Add(_updateDisposable);
+        _runOut.Arm();
+        _state.RoundOver = false;
         _zAxis = 1f;
-        _forwardSpeed = Core.moveSpeedFwd * MDynamicDifficulty.SpeedScaleNow();
-        _player.LvlDesireToPee.Value = 1;
+        _forwardSpeed = _state.Core.moveSpeedFwd * MDynamicDifficulty.SpeedScaleNow();
+        _state.Player.LvlDesireToPee.Value = 1;
     }
 
     private void OnMoveUpdate()
     {
-        if (!_movedSinceStart && _player.IsMoving.Value)
+        if (!_state.MovedSinceStart && _state.Player.IsMoving.Value)
         {
-            _movedSinceStart = true;
+            _state.MovedSinceStart = true;
         }
 
         Move();
@@ -238,24 +198,27 @@ public sealed partial class PlayerControl : Behaviour
 
     private void Move()
     {
-        if (_isPissing)
+        if (_state.InToilet)
         {
             _xAxis = 0f;
             return;
         }
 
-        if (_path is null || _character is null)
+        var path = _state.Path;
+        var character = _state.Character;
+        if (path is null || character is null)
         {
             return;
         }
 
+        var player = _state.Player;
         var dt = SceneObject.Engine.Time.DeltaTime;
-        var core = Core;
+        var core = _state.Core;
         _xAxis = _inputDelta.X;
 
-        var heading = Rotations.ToEuler(_path.GetRotationAtDistance(_player.DistTravelled.Value, EndOfPathInstruction.Loop)).Y;
+        var heading = Rotations.ToEuler(path.GetRotationAtDistance(player.DistTravelled.Value, EndOfPathInstruction.Loop)).Y;
         Transform.Rotation = Rotations.Euler(0f, heading, 0f);
-        _player.IsMoving.Value = _zAxis > 0f;
+        player.IsMoving.Value = _zAxis > 0f;
 
         var f = Vector3.Normalize(Transform.Forward);
         var r = Vector3.Normalize(Transform.Right);
@@ -266,66 +229,61 @@ public sealed partial class PlayerControl : Behaviour
         var side = dt > 0f ? core.moveSpeedSide * _xAxis / dt : 0f;
         _moveDir.X = (f.X * forward) + (r.X * side);
         _moveDir.Z = (f.Z * forward) + (r.Z * side);
-        _moveDir.Y = _character.IsGrounded ? 0f : _moveDir.Y - (core.gravity * dt);
+        _moveDir.Y = character.IsGrounded ? 0f : _moveDir.Y - (core.gravity * dt);
 
-        if (_player.IsMoving.Value && _rotatePart is not null)
+        if (player.IsMoving.Value && _rotatePart is not null)
         {
             // The turn follows the ground direction only, so falling does not tilt the figure.
             var towards = new Vector3(_moveDir.X, (f.Y * forward) + (r.Y * side), _moveDir.Z);
             _rotatePart.Rotation = MathUtil.Slerp(_rotatePart.Rotation, Rotations.LookRotation(towards, Vector3.UnitY), core.rotateSpeed * dt);
         }
 
-        _character.Move(_moveDir * dt);
-        var closestDistance = _path.GetClosestDistanceAlongPath(Transform.Position);
-        var closest = _path.GetPointAtDistance(closestDistance, EndOfPathInstruction.Stop);
-        var direction = _path.GetDirectionAtDistance(closestDistance, EndOfPathInstruction.Stop);
+        character.Move(_moveDir * dt);
+        var closestDistance = path.GetClosestDistanceAlongPath(Transform.Position);
+        var closest = path.GetPointAtDistance(closestDistance, EndOfPathInstruction.Stop);
+        var direction = path.GetDirectionAtDistance(closestDistance, EndOfPathInstruction.Stop);
         ClampTransform(Transform, closest, direction, core.clampDistance, core.clampDistance);
     }
 
     private void OnEveryUpdate()
     {
-        if (_path is not null)
+        var path = _state.Path;
+        var player = _state.Player;
+        if (path is not null)
         {
-            var x = _path.GetClosestDistanceAlongPath(Transform.Position);
-            if (x > _prevDist && x <= _path.Length)
+            var x = path.GetClosestDistanceAlongPath(Transform.Position);
+            if (x > _prevDist && x <= path.Length)
             {
-                _player.DistTravelled.Value = x;
+                player.DistTravelled.Value = x;
                 _prevDist = x;
             }
         }
 
-        if (_player.Dead.Value || _character is null)
+        var character = _state.Character;
+        if (player.Dead.Value || character is null)
         {
             return;
         }
 
-        if (_character.Velocity.Y <= Core.velocityYForDead)
+        if (character.Velocity.Y <= _state.Core.velocityYForDead)
         {
-            _character.Move(Vector3.Zero);
+            character.Move(Vector3.Zero);
             _moveDisposable?.Dispose();
-            _game?.LoseConditionReached.Fire();
+            _state.Game?.LoseConditionReached.Fire();
             _updateDisposable?.Dispose();
         }
     }
 
     private void Die()
     {
-        _roundOver = true;
-        _player.IsMoving.Value = false;
+        _state.RoundOver = true;
+        _state.Player.IsMoving.Value = false;
         _moveDisposable?.Dispose();
-        if (_character is not null)
+        if (_state.Character is not null)
         {
-            SceneObject.Destroy(_character);
+            SceneObject.Destroy(_state.Character);
         }
 
-        _game?.LoseConditionReached.Fire();
-    }
-
-    private void ClearDisposables()
-    {
-        _roundOver = true;
-        _updateDisposable?.Dispose();
-        _moveDisposable?.Dispose();
-        _player.IsMoving.Value = false;
+        _state.Game?.LoseConditionReached.Fire();
     }
 }

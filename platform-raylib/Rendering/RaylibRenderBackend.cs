@@ -3,11 +3,8 @@ using Raylib_cs;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
 using Color = Stoneleaf.Platform.Rendering.Color;
-using Mesh = Stoneleaf.Platform.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
-using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 using RTexture = Stoneleaf.Platform.Rendering.Texture;
 
 namespace Stoneleaf.Platform.Raylib.Rendering;
@@ -19,11 +16,12 @@ namespace Stoneleaf.Platform.Raylib.Rendering;
 /// Requires an open window; everything is loaded up front and per-frame drawing allocates nothing.
 /// </summary>
 /// <remarks>
-/// This file holds the frame (targets, passes, screenshots, conversions); the scene pass is in <c>.Passes.cs</c>,
-/// labels and the font in <c>.Text.cs</c>, particles in <c>.Particles.cs</c> and the GPU copies of meshes, textures and
-/// render targets in <c>.Meshes.cs</c>.
+/// The frame: it runs the passes, presents the picture and takes screenshots. Its parts share one
+/// <see cref="RenderContext"/>: the GPU copies of meshes, textures and targets (<see cref="GpuResources"/>), the scene
+/// pass (<see cref="SceneDrawPass"/>), particles (<see cref="ParticleRenderer"/>) and labels with their font
+/// (<see cref="LabelText"/>).
 /// </remarks>
-public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
+public sealed class RaylibRenderBackend : IRenderBackend
 {
     /// <summary>The width the blur strength ("_Size") is measured against.</summary>
     public const float BlurReferenceWidth = 1080f;
@@ -31,39 +29,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// <summary>Blur radius in reference pixels per unit of "_Size".</summary>
     public const float BlurPixelsPerUnit = 4f;
 
-    private const int QuadsMode = 7;
-    private const int CullFaceFront = 0;
-    private const int CullFaceBack = 1;
-    private const int FontBaseSize = 64;
-    private const int MaxVerticesPerPart = 65535;
-
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
-    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
     private readonly DrawPassList _passes = new();
-    private readonly List<GpuMesh> _gpuMeshes = [];
-    private readonly List<GpuTexture> _gpuTextures = [];
-    private readonly List<RenderTargetHandle> _renderTargets = [];
-    private readonly Shader _litShader;
-    private readonly Shader _blurShader;
-    private readonly Shader _sdfTextShader;
-    private readonly int _locOutlineColor, _locOutlineEdge;
-
-    // True when 3D labels draw from a distance-field font through the text shader; offset copies make the outline otherwise.
-    private readonly bool _sdfText;
-    private readonly RMaterial _material;
-    private readonly Texture2D _white;
-    private readonly Texture2D _softDisc;
-    private readonly Font _font;
-    private readonly bool _ownsFont;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locUnlit, _locBlurDirection;
-    private readonly Func<TextMesh, float> _labelHalfWidth;
-    private Vector3[] _labelOffsets = new Vector3[64];
-    private MeshRenderer[] _transparent = new MeshRenderer[64];
-    private float[] _transparentKeys = new float[64];
-    private RenderTexture2D _frameTarget, _sceneTarget, _blurTarget;
-    private bool _inFrameTarget;
-    private int _frameWidth, _frameHeight;
+    private readonly GpuResources _resources = new();
+    private readonly RenderContext _context;
+    private readonly SceneDrawPass _scene;
+    private readonly ParticleRenderer _particles;
+    private readonly LabelText _labels;
     private string? _screenshotPath;
     private bool _disposed;
 
@@ -74,36 +47,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             throw new InvalidOperationException("the Raylib backend needs an open window: open it before creating the backend");
         }
 
-        _litShader = RL.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        _blurShader = RL.LoadShaderFromMemory(RaylibShaders.ScreenVertex, RaylibShaders.BlurFragment);
-        if (!RL.IsShaderValid(_litShader) || !RL.IsShaderValid(_blurShader))
-        {
-            EngineLog.Error("a render shader failed to compile: the scene is drawn unlit");
-        }
-
-        _locLightDir = RL.GetShaderLocation(_litShader, "lightDir");
-        _locLightColor = RL.GetShaderLocation(_litShader, "lightColor");
-        _locAmbient = RL.GetShaderLocation(_litShader, "ambient");
-        _locViewPos = RL.GetShaderLocation(_litShader, "viewPos");
-        _locFogColor = RL.GetShaderLocation(_litShader, "fogColor");
-        _locFogRange = RL.GetShaderLocation(_litShader, "fogRange");
-        _locUnlit = RL.GetShaderLocation(_litShader, "unlit");
-        _locBlurDirection = RL.GetShaderLocation(_blurShader, "direction");
-        _labelHalfWidth = LabelHalfWidth;
-        _sdfTextShader = RL.LoadShaderFromMemory(RaylibShaders.ScreenVertex, RaylibShaders.SdfTextFragment);
-        _locOutlineColor = RL.GetShaderLocation(_sdfTextShader, "outlineColor");
-        _locOutlineEdge = RL.GetShaderLocation(_sdfTextShader, "outlineEdge");
-
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _litShader;
-
-        var whiteImage = RL.GenImageColor(1, 1, RColor.White);
-        _white = RL.LoadTextureFromImage(whiteImage);
-        RL.UnloadImage(whiteImage);
-        _softDisc = Upload(RTexture.SoftDisc()).Texture;
-
-        (_font, _ownsFont, _sdfText) = LoadFont(contentDirectory, RL.IsShaderValid(_sdfTextShader));
-        _passes.Add(new SceneDrawPass(this));
+        _context = new RenderContext(_resources);
+        _particles = new ParticleRenderer(_context);
+        _labels = new LabelText(contentDirectory);
+        _scene = new SceneDrawPass(_context, _particles, _labels);
+        _passes.Add(_scene);
     }
 
     public IReadOnlyList<IDrawPass> Passes => _passes.Passes;
@@ -111,21 +59,21 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     public bool IsHeadless => false;
 
     /// <summary>The font 3D labels are drawn with (a TTF from the content's fonts folder, else Raylib's own).</summary>
-    public Font Font => _font;
+    public Font Font => _labels.Font;
 
     /// <summary>Whether labels are drawn from a distance-field font in one pass (outline in the shader).</summary>
-    internal bool SdfText => _sdfText;
+    internal bool SdfText => _labels.Sdf;
 
     /// <summary>The size of the picture being drawn this frame in pixels (the letterboxed part of the window).</summary>
-    public int FrameWidth => _frameWidth;
+    public int FrameWidth => _context.FrameWidth;
 
-    public int FrameHeight => _frameHeight;
+    public int FrameHeight => _context.FrameHeight;
 
     /// <summary>Where the frame sits in the window's render area (pixels from the top left), for mapping the mouse.</summary>
-    public Rectangle FrameRectangle { get; private set; }
+    public Rectangle FrameRectangle => _context.FrameRectangle;
 
     /// <summary>How many engine textures are uploaded now (3D and UI share the uploads).</summary>
-    internal int UploadedTextureCount => _gpuTextures.Count;
+    internal int UploadedTextureCount => _resources.UploadedTextureCount;
 
     public void AddPass(IDrawPass pass) => _passes.Add(pass);
 
@@ -144,23 +92,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         return (Math.Max(1, Math.Min(renderWidth, maxWidth)), Math.Max(1, renderHeight));
     }
 
+    /// <summary>
+    /// The upload of <paramref name="texture"/>, made or refreshed when its pixels changed; the one cache for 3D and UI
+    /// drawing, so a texture used by both is uploaded once.
+    /// </summary>
+    internal Texture2D TextureFor(RTexture texture) => _resources.TextureFor(texture);
+
     /// <summary>Draws one frame: every pass in order, then presents it.</summary>
     public void Render(RenderWorld world)
     {
-        var renderWidth = RL.GetRenderWidth();
-        var renderHeight = RL.GetRenderHeight();
-        (_frameWidth, _frameHeight) = FrameSizeFor(renderWidth, renderHeight);
-        var boxed = _frameWidth != renderWidth || _frameHeight != renderHeight;
-        FrameRectangle = new Rectangle((renderWidth - _frameWidth) / 2, (renderHeight - _frameHeight) / 2, _frameWidth, _frameHeight);
-        if (boxed)
-        {
-            EnsureTarget(ref _frameTarget, _frameWidth, _frameHeight);
-        }
-
+        _context.SizeFrame(RL.GetRenderWidth(), RL.GetRenderHeight());
         RL.BeginDrawing();
         RL.ClearBackground(RColor.Black);
-        _inFrameTarget = boxed;
-        BeginFrameTarget();
+        _context.BeginFrameTarget();
         for (var i = 0; i < _passes.Count; i++)
         {
             try
@@ -173,18 +117,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             }
         }
 
-        EndFrameTarget();
-        if (boxed)
-        {
-            RL.DrawTexturePro(
-                _frameTarget.Texture,
-                new Rectangle(0, 0, _frameWidth, -_frameHeight),
-                FrameRectangle,
-                Vector2.Zero,
-                0f,
-                RColor.White);
-        }
-
+        _context.EndFrameTarget();
+        _context.PresentFrameTarget();
         if (_screenshotPath is not null)
         {
             SaveScreenshot(_screenshotPath);
@@ -192,22 +126,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
 
         RL.EndDrawing();
-    }
-
-    private void BeginFrameTarget()
-    {
-        if (_inFrameTarget)
-        {
-            RL.BeginTextureMode(_frameTarget);
-        }
-    }
-
-    private void EndFrameTarget()
-    {
-        if (_inFrameTarget)
-        {
-            RL.EndTextureMode();
-        }
     }
 
     private static void SaveScreenshot(string path)
@@ -260,45 +178,12 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
 
         _disposed = true;
+        _scene.Dispose();
+        _labels.Dispose();
+        _particles.Dispose();
+        _context.Dispose();
+
         // Forget the uploads on the engine objects too, so that another backend uploads afresh.
-        foreach (var gpu in _gpuMeshes)
-        {
-            UnloadParts(gpu);
-            gpu.Owner.BackendHandle = null;
-        }
-
-        foreach (var t in _gpuTextures)
-        {
-            RL.UnloadTexture(t.Texture);
-            t.Owner.BackendHandle = null;
-        }
-
-        foreach (var rt in _renderTargets)
-        {
-            RL.UnloadRenderTexture(rt.Target);
-            rt.Owner.BackendHandle = null;
-        }
-
-        foreach (var target in new[] { _frameTarget, _sceneTarget, _blurTarget })
-        {
-            if (target.Id != 0)
-            {
-                RL.UnloadRenderTexture(target);
-            }
-        }
-
-        RL.UnloadTexture(_white);
-        RL.UnloadTexture(_softDisc);
-        if (_ownsFont)
-        {
-            RL.UnloadFont(_font);
-        }
-
-        RL.UnloadShader(_blurShader);
-        RL.UnloadShader(_sdfTextShader);
-        _material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
-
-        // The material owns the lit shader; unloading it releases both.
-        RL.UnloadMaterial(_material);
+        _resources.Dispose();
     }
 }

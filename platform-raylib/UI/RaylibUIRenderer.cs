@@ -432,14 +432,14 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
 
     private static (Font Font, bool Owned) LoadFont(string? contentDirectory, RaylibRenderBackend backend)
     {
-        var path = RaylibRenderBackend.FindFont(contentDirectory);
+        var path = LabelText.FindFont(contentDirectory);
         if (path is null)
         {
             EngineLog.Warning("no UI font found in the content's fonts folder: UI text uses the 3D label font");
             return (backend.Font, false);
         }
 
-        if (!RaylibRenderBackend.TryLoadFont(path, FontBaseSize, out var font))
+        if (!LabelText.TryLoadFont(path, FontBaseSize, out var font))
         {
             EngineLog.Error($"could not load the UI font '{path}': UI text uses the 3D label font");
             return (backend.Font, false);

@@ -23,6 +23,15 @@ public sealed class TestEngine : IDisposable
         }
     }
 
+    /// <summary>Adds <typeparamref name="T"/> to a new object that stays inactive until <see cref="SceneObject.SetActive"/>.</summary>
+    public static T Inactive<T>(string name = "Manager")
+        where T : Component, new()
+    {
+        var sceneObject = new SceneObject(name);
+        sceneObject.SetActive(false);
+        return sceneObject.AddComponent<T>();
+    }
+
     public void Dispose()
     {
         Engine.Dispose();

@@ -10,6 +10,9 @@ public partial class UIManager
     /// <summary>Takes <paramref name="newColor"/>'s red, green and blue with full alpha; the fade level is unchanged.</summary>
     public void SetFadeColor(Color newColor) => _fadeImage.Color = newColor with { A = 1f };
 
+    /// <summary>Whether the fade swallows clicks now: while it covers the screen and until an uncover has ended.</summary>
+    public bool FadeCatchesInput => _fadeImage is { RaycastTarget: true };
+
     /// <summary>Covers the screen over <paramref name="duration"/> game seconds.</summary>
     public Task Fade(float duration) => FadeTo(1f, duration);
 

@@ -14,12 +14,9 @@ public static class GameplayTemplates
     private static readonly Color Arrow = Color.White.WithAlpha(0.9f);
     private static readonly Color Gauge = Color.FromHex("#FFCA3A");
 
-    private static readonly Func<SceneObject, Transform> RectRoot = static so => new RectTransform(so);
+    public static ObjectTemplate Gameplay { get; } = new(nameof(UIWGameplay), BuildGameplay, typeof(UIWGameplay), UIDraw.RectRoot);
 
-    public static ObjectTemplate Gameplay { get; } = new(nameof(UIWGameplay), BuildGameplay, typeof(UIWGameplay), RectRoot);
-
-    public static ObjectTemplate Joystick { get; } = new(nameof(UIPJoystick), BuildJoystick, typeof(UIPJoystick), RectRoot);
-
+    public static ObjectTemplate Joystick { get; } = new(nameof(UIPJoystick), BuildJoystick, typeof(UIPJoystick), UIDraw.RectRoot);
 
     private static void BuildGameplay(SceneObject root)
     {

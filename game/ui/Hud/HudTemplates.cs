@@ -18,14 +18,11 @@ public static class HudTemplates
     internal static readonly Color CoinRim = Color.FromHex("#E09F00");
     private static readonly Color Progress = Color.FromHex("#8AC926");
 
-    private static readonly Func<SceneObject, Transform> RectRoot = static so => new RectTransform(so);
+    public static ObjectTemplate LevelIndicator { get; } = new(nameof(UIPLevelIndicator), BuildLevelIndicator, typeof(UIPLevelIndicator), UIDraw.RectRoot);
 
-    public static ObjectTemplate LevelIndicator { get; } = new(nameof(UIPLevelIndicator), BuildLevelIndicator, typeof(UIPLevelIndicator), RectRoot);
+    public static ObjectTemplate MoneyIndicator { get; } = new(nameof(UIPMoneyIndicator), BuildMoneyIndicator, typeof(UIPMoneyIndicator), UIDraw.RectRoot);
 
-    public static ObjectTemplate MoneyIndicator { get; } = new(nameof(UIPMoneyIndicator), BuildMoneyIndicator, typeof(UIPMoneyIndicator), RectRoot);
-
-    public static ObjectTemplate RoundProgress { get; } = new(nameof(UIPRoundProgress), BuildRoundProgress, typeof(UIPRoundProgress), RectRoot);
-
+    public static ObjectTemplate RoundProgress { get; } = new(nameof(UIPRoundProgress), BuildRoundProgress, typeof(UIPRoundProgress), UIDraw.RectRoot);
 
     private static void BuildLevelIndicator(SceneObject root)
     {

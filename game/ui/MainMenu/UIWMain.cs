@@ -9,6 +9,7 @@ using Stoneleaf.Platform.Tweens;
 using Stoneleaf.Platform.UI;
 using AppConsts = Corvale.Quenchway.AppCore.AppConsts;
 using AppParameters = Corvale.Quenchway.AppCore.AppParameters;
+using StartupTimeline = Corvale.Quenchway.AppCore.StartupTimeline;
 
 namespace Corvale.Quenchway.UI;
 
@@ -30,7 +31,11 @@ public sealed class UIWMain : UIWindow
     public Material? BlurMaterial => _blurMaterial;
 
     /// <summary>The play button's click: starts the launch and returns at once.</summary>
-    public void OnPlayButtonClick() => LaunchRound().Forget();
+    public void OnPlayButtonClick()
+    {
+        StartupTimeline.For(SceneObject.Engine).PlayClicked();
+        LaunchRound().Forget();
+    }
 
     protected override async Task OnCreation()
     {

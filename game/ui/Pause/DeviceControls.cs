@@ -1,7 +1,7 @@
+using Corvale.FrameworkUI;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Corvale.Quenchway.Autoplay;
-using Corvale.Quenchway.Content.Screens;
 using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.OperationsCore;
@@ -150,13 +150,13 @@ public sealed class DeviceControls : Behaviour
     {
         if (IsPaused)
         {
-            return Shown(_panel is null ? null : FindIn(_panel, PauseTemplate.ResumeButtonName));
+            return Shown(_panel is null ? null : FindIn(_panel, PauseTemplates.ResumeButtonName));
         }
 
         return _ui?.CurrentWindow.Value switch
         {
-            UIWMain menu => Shown(FindIn(menu.SceneObject, MainMenuTemplate.PlayButtonName)),
-            UIWRoundEnd end => Shown(FindIn(end.SceneObject, RoundEndTemplate.ContinueButtonName)),
+            UIWMain menu => Shown(FindIn(menu.SceneObject, MainMenuTemplates.PlayButtonName)),
+            UIWRoundEnd end => Shown(FindIn(end.SceneObject, RoundEndTemplates.ContinueButtonName)),
             _ => null,
         };
     }
@@ -173,7 +173,10 @@ public sealed class DeviceControls : Behaviour
             return null;
         }
 
-        return PauseTemplate.Build(canvas.SceneObject.Transform, this);
+        var panel = PauseTemplates.Pause.Instantiate(canvas.SceneObject.Transform);
+        panel.Transform.Find(PauseTemplates.ResumeButtonName)!.SceneObject.GetComponent<UIButton>()!.OnClick.AddListener(Resume);
+        panel.Transform.Find(PauseTemplates.MenuButtonName)!.SceneObject.GetComponent<UIButton>()!.OnClick.AddListener(BackToMenu);
+        return panel;
     }
 
     private void LogWarning(string message) => Stoneleaf.Platform.Diagnostics.EngineLog.Warning(message, SceneObject);

@@ -5,7 +5,7 @@ namespace Stoneleaf.Framework.Tests.ManagersCore;
 
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly EngineScope _scope = new();
+    private readonly TestEngine _scope = new();
 
     public void Dispose() => _scope.Dispose();
 
@@ -30,7 +30,7 @@ public sealed class LifecycleTests : IDisposable
         var first = new TaskCompletionSource();
         var second = new TaskCompletionSource();
         var gates = new Queue<TaskCompletionSource>([first, second]);
-        var manager = EngineScope.Inactive<GatedManager>();
+        var manager = TestEngine.Inactive<GatedManager>();
         manager.Initialization = () => gates.Dequeue().Task;
         manager.SceneObject.SetActive(true);
 
@@ -48,7 +48,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void FailingInitialisation_LeavesTheManagerUnregistered_AndLogsTheError()
     {
-        var manager = EngineScope.Inactive<GatedManager>();
+        var manager = TestEngine.Inactive<GatedManager>();
         manager.Initialization = () => Task.FromException(new InvalidOperationException("no config"));
         manager.SceneObject.SetActive(true);
 
@@ -60,7 +60,7 @@ public sealed class LifecycleTests : IDisposable
     public void ForceRegistration_RegistersBeforeCompletion_AndOnlyOnce()
     {
         var gate = new TaskCompletionSource();
-        var manager = EngineScope.Inactive<GatedManager>();
+        var manager = TestEngine.Inactive<GatedManager>();
         manager.Initialization = () => gate.Task;
         manager.SceneObject.SetActive(true);
 

@@ -5,7 +5,7 @@ namespace Stoneleaf.Framework.Tests.ManagersCore;
 
 public sealed class ResolutionTests : IDisposable
 {
-    private readonly EngineScope _scope = new();
+    private readonly TestEngine _scope = new();
 
     public void Dispose() => _scope.Dispose();
 
@@ -26,7 +26,7 @@ public sealed class ResolutionTests : IDisposable
     public void Waiter_ContinuesInsideTheRegistration()
     {
         var gate = new TaskCompletionSource();
-        var manager = EngineScope.Inactive<GatedManager>();
+        var manager = TestEngine.Inactive<GatedManager>();
         manager.Initialization = () => gate.Task;
         manager.SceneObject.SetActive(true);
         var waited = Managers.ResolveAsync<GatedManager>();

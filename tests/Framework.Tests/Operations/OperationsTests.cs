@@ -6,7 +6,7 @@ namespace Stoneleaf.Framework.Tests.OperationsCore;
 
 public sealed class OperationsTests : IDisposable
 {
-    private readonly EngineScope _scope = new();
+    private readonly TestEngine _scope = new();
 
     public void Dispose() => _scope.Dispose();
 

@@ -10,23 +10,10 @@ namespace Stoneleaf.Framework.Tests.Pool;
 
 public sealed class PoolTests : IDisposable
 {
-    private readonly RecordingLogSink _log = new();
-    private readonly Engine _engine;
+    private readonly TestEngine _test = new();
     private readonly ObjectTemplate _spark = new("Spark", _ => { });
 
-    public PoolTests()
-    {
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(_log);
-        _engine = new Engine();
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
-    }
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void BeforeMPoolRegisters_SpawnReturnsNone_AndEveryCallLogsThatItIsNotInitialized()
@@ -38,7 +25,7 @@ public sealed class PoolTests : IDisposable
         PoolFacade.Despawn(level);
         PoolFacade.DespawnAll();
 
-        Assert.Equal(Enumerable.Repeat(PoolFacade.NotInitializedMessage, 4), _log.Errors);
+        Assert.Equal(Enumerable.Repeat(PoolFacade.NotInitializedMessage, 4), _test.Log.Errors);
         Assert.True(level.IsAlive);
     }
 
@@ -49,10 +36,10 @@ public sealed class PoolTests : IDisposable
 
         Assert.Equal(
             ["<b>[MPool]:</b> " + MPool.PoolMissingMessage, "<b>[MPool]:</b> " + MPool.InitializationFailedMessage],
-            _log.Errors);
+            _test.Log.Errors);
         Assert.Null(Managers.Resolve<MPool>());
         Assert.Null(PoolFacade.Spawn(_spark));
-        Assert.Equal(PoolFacade.NotInitializedMessage, _log.Errors.Last());
+        Assert.Equal(PoolFacade.NotInitializedMessage, _test.Log.Errors.Last());
     }
 
     [Fact]
@@ -71,13 +58,13 @@ public sealed class PoolTests : IDisposable
         Assert.False(spawned.SceneObject.ActiveSelf);
 
         SceneObject.Destroy(level);
-        _engine.RunFrame(1 / 60.0);
+        _test.Frames(1);
         Assert.False(level.IsAlive);
         Assert.True(spawned.SceneObject.IsAlive);
 
         Assert.Same(spawned, PoolFacade.Spawn(_spark));
         Assert.True(spawned.SceneObject.ActiveInHierarchy);
-        Assert.Empty(_log.Errors);
+        Assert.Empty(_test.Log.Errors);
     }
 
     [Fact]
@@ -102,7 +89,7 @@ public sealed class PoolTests : IDisposable
             Assert.Same(pool.Transform, t.Parent);
             Assert.False(t.SceneObject.ActiveSelf);
         });
-        Assert.Empty(_log.Errors);
+        Assert.Empty(_test.Log.Errors);
     }
 
     [Fact]
@@ -134,7 +121,7 @@ public sealed class PoolTests : IDisposable
         PoolFacade.Despawn(stranger.Transform);
 
         Assert.Same(level.Transform, stranger.Transform.Parent);
-        Assert.Single(_log.Errors);
+        Assert.Single(_test.Log.Errors);
     }
 
     private InstancePool CreatePool()

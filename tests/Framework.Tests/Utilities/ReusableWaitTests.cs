@@ -1,5 +1,4 @@
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Testing;
 using Stoneleaf.Utilities;
 
 namespace Stoneleaf.Framework.Tests.Utilities;

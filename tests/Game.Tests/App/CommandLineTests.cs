@@ -1,6 +1,5 @@
 using Corvale.Quenchway.App;
 using Stoneleaf.Platform.Raylib.Hosting;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 
 namespace Corvale.Quenchway.Tests.App;

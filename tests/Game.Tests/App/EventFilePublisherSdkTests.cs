@@ -7,13 +7,11 @@ namespace Corvale.Quenchway.Tests.App;
 public sealed class EventFilePublisherSdkTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "sdk-" + Guid.NewGuid().ToString("N"));
-    private readonly RecordingLogSink _log = new();
-
-    public EventFilePublisherSdkTests() => EngineLog.SetSinks(_log);
+    private readonly LogCapture _capture = new();
 
     public void Dispose()
     {
-        EngineLog.SetSinks(new ConsoleLogSink());
+        _capture.Dispose();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);
@@ -41,7 +39,7 @@ public sealed class EventFilePublisherSdkTests : IDisposable
         Assert.Equal(4, parsed[2].GetProperty("mission").GetInt32());
         Assert.Equal("loop", parsed[2].GetProperty("parameters").GetProperty("mode").GetString());
         Assert.All(parsed, e => Assert.True(DateTimeOffset.TryParse(e.GetProperty("time").GetString(), out _)));
-        Assert.Empty(_log.Errors);
+        Assert.Empty(_capture.Log.Errors);
     }
 
     [Fact]
@@ -53,7 +51,7 @@ public sealed class EventFilePublisherSdkTests : IDisposable
         sdk.LevelUp(1);
 
         Assert.Null(sdk.FilePath);
-        Assert.Empty(_log.Lines);
+        Assert.Empty(_capture.Log.Lines);
     }
 
     [Fact]
@@ -68,7 +66,7 @@ public sealed class EventFilePublisherSdkTests : IDisposable
             sdk.MissionFailed();
         }
 
-        var error = Assert.Single(_log.Errors);
+        var error = Assert.Single(_capture.Log.Errors);
         Assert.StartsWith("[PublisherSdk]: couldn't write the event log", error, StringComparison.Ordinal);
     }
 }

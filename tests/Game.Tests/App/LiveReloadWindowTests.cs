@@ -10,7 +10,6 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 
 namespace Corvale.Quenchway.Tests.App;

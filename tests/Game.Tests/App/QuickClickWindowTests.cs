@@ -2,12 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Autoplay;
-using Corvale.Quenchway.Content.Screens;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 
@@ -74,7 +72,7 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
             }
 
             // Frame pixels are from the bottom left; the window has no border and is not pillarboxed at its default size.
-            var centre = MenuAutoplay.FindRect(menu, MainMenuTemplate.PlayButtonName).GetScreenCenter();
+            var centre = MenuAutoplay.FindRect(menu, MainMenuTemplates.PlayButtonName).GetScreenCenter();
             var window = Raylib_cs.Raylib.GetWindowPosition();
             var x = (int)(window.X + centre.X);
             var y = (int)(window.Y + Raylib_cs.Raylib.GetScreenHeight() - centre.Y);

@@ -26,8 +26,8 @@ public sealed class ReplayTests : IDisposable
         var store = new MemoryKeyValueStore();
         store.SetInt("Level", 2);
         var report = new RunReport();
-        EngineLog.SetSinks(new RecordingLogSink());
-        using (var engine = new Engine(new EngineOptions { Store = store, Headless = true, ContentDirectory = RoundFixture.ContentDirectory, Seed = 11 }))
+        using (new LogCapture())
+        using (var engine = new Engine(new EngineOptions { Store = store, Headless = true, ContentDirectory = ContentCopy.Shipped, Seed = 11 }))
         {
             engine.SetService(report);
             engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
@@ -46,7 +46,6 @@ public sealed class ReplayTests : IDisposable
             GameStart.Finish(engine, report);
         }
 
-        EngineLog.SetSinks(new ConsoleLogSink());
         var recorded = report.Get("rounds")!.ToJsonString();
         Assert.Contains("\"level\":2", recorded);
 
@@ -113,7 +112,7 @@ public sealed class ReplayTests : IDisposable
         System.IO.File.WriteAllBytes(file, bad);
 
         var error = new StringWriter();
-        var code = CommandLineApp.Run(["--headless", "--replay", file, "--content", RoundFixture.ContentDirectory], TextWriter.Null, error);
+        var code = CommandLineApp.Run(["--headless", "--replay", file, "--content", ContentCopy.Shipped], TextWriter.Null, error);
 
         Assert.Equal(CommandLineApp.UsageError, code);
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -127,7 +126,7 @@ public sealed class ReplayTests : IDisposable
         var recording = File("content.qwr");
         Run(0, "--autoplay", "best", "--seed", "1", "--frames", "100", "--record", recording);
         var copy = Path.Combine(_folder.FullName, "content");
-        CopyFolder(RoundFixture.ContentDirectory, copy);
+        CopyFolder(ContentCopy.Shipped, copy);
         System.IO.File.AppendAllText(Path.Combine(copy, "levels", "Level02.json"), "\n");
 
         var error = new StringWriter();
@@ -175,7 +174,7 @@ public sealed class ReplayTests : IDisposable
     private JsonObject? Run(int expectedCode, params string[] options)
     {
         var report = File(Guid.NewGuid().ToString("N") + ".json");
-        string[] args = ["--headless", "--content", RoundFixture.ContentDirectory, "--report", report, .. options];
+        string[] args = ["--headless", "--content", ContentCopy.Shipped, "--report", report, .. options];
         var error = new StringWriter();
         var code = CommandLineApp.Run(args, TextWriter.Null, error);
         Assert.True(code == expectedCode, $"exit {code}: {error}");

@@ -45,7 +45,7 @@ public sealed class ReproducibleRunTests : IDisposable
     {
         var name = Guid.NewGuid().ToString("N");
         var report = Path.Combine(_folder.FullName, name + ".json");
-        string[] args = ["--headless", "--data-dir", Path.Combine(_folder.FullName, name), "--content", RoundFixture.ContentDirectory, "--report", report, .. options];
+        string[] args = ["--headless", "--data-dir", Path.Combine(_folder.FullName, name), "--content", ContentCopy.Shipped, "--report", report, .. options];
         var error = new StringWriter();
         Assert.True(CommandLineApp.Run(args, TextWriter.Null, error) == 0, error.ToString());
         return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
@@ -61,6 +61,7 @@ public sealed class ReproducibleRunTests : IDisposable
         copy.Remove("gcCollections");
         copy.Remove("running");
         copy.Remove("firstRoundRunning");
+        copy.Remove("startup");
         return copy.ToJsonString();
     }
 }

@@ -11,14 +11,11 @@ namespace Corvale.Quenchway.Tests.App;
 public sealed class RunProblemScreenTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quenchway-problem-").FullName;
-    private readonly RecordingLogSink _log = new();
-    private readonly ILogSink[] _sinks;
-
-    public RunProblemScreenTests() => _sinks = EngineLog.SetSinks(_log);
+    private readonly LogCapture _capture = new();
 
     public void Dispose()
     {
-        EngineLog.SetSinks(_sinks);
+        _capture.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 

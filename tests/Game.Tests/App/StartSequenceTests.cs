@@ -16,16 +16,14 @@ namespace Corvale.Quenchway.Tests.App;
 
 public sealed class StartSequenceTests : IDisposable
 {
-    private readonly RecordingLogSink _log = new();
+    private readonly LogCapture _capture = new();
     private readonly RecordingPublisherSdk _sdk = new();
     private Engine? _engine;
 
     public void Dispose()
     {
         _engine?.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
+        _capture.Dispose();
     }
 
     public static TheoryData<bool, int, string[], PublisherSdkEvent[]> Launches => new()
@@ -74,7 +72,6 @@ public sealed class StartSequenceTests : IDisposable
     [MemberData(nameof(StoredLevels))]
     public void MainScene_StartsUp_AndSendsTheFirstLaunchLevelUpFromTheStoredLevel(int? storedLevel, PublisherSdkEvent[] events)
     {
-        EngineLog.SetSinks(_log);
         var store = new MemoryKeyValueStore();
         if (storedLevel is { } level)
         {
@@ -92,7 +89,7 @@ public sealed class StartSequenceTests : IDisposable
         Assert.True(AppCoreBehaviour.AppInitialized.Value);
         Assert.Equal(MainScene.LoadLevelInMenu, AppParameters.LoadLevelInMenu);
         Assert.Equal(events, _sdk.Events);
-        Assert.Empty(_log.Errors);
+        Assert.Empty(_capture.Log.Errors);
     }
 
     [Theory]
@@ -120,15 +117,12 @@ public sealed class StartSequenceTests : IDisposable
         Assert.False(AppCoreBehaviour.AppInitialized.Value);
         Assert.DoesNotContain("menu", app.Steps);
         Assert.Empty(_sdk.Events);
-        Assert.Contains(_log.Errors, e => e.Contains("level template missing", StringComparison.Ordinal));
+        Assert.Contains(_capture.Log.Errors, e => e.Contains("level template missing", StringComparison.Ordinal));
         Assert.StartsWith(AppCoreBehaviour.StartFailedPrefix, RunFailure.For(Engine.Current).Summary);
     }
 
     private RecordingAppCore Start(bool development, bool loadLevelInMenu, int storedLevel)
     {
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        EngineLog.SetSinks(_log);
         _engine = new Engine(new EngineOptions { DevelopmentBuild = development });
         _engine.SetService<IPublisherSdk>(_sdk);
         RecordingAppCore? app = null;

@@ -10,7 +10,6 @@ using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Replay;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Tests.App;
 
@@ -28,9 +27,9 @@ public sealed class WindowReplayTests : IDisposable
     {
         WindowTest.RequireDisplay();
         var options = new RunOptions { Autoplay = "best", Level = 1 };
-        EngineLog.SetSinks(new RecordingLogSink());
+        using var capture = new LogCapture();
         (float Distance, float Need, System.Numerics.Vector3 Position) recorded;
-        using (var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = RoundFixture.ContentDirectory, Headless = false }))
+        using (var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = ContentCopy.Shipped, Headless = false }))
         {
             engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
             using var recorder = RunRecording.StartRecording(engine, options, _file);
@@ -38,8 +37,8 @@ public sealed class WindowReplayTests : IDisposable
             RaylibHost.Run(engine, new RaylibHostOptions
             {
                 MaxFrames = Frames,
-                ContentDirectory = RoundFixture.ContentDirectory,
-                OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, RoundFixture.ContentDirectory),
+                ContentDirectory = ContentCopy.Shipped,
+                OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, ContentCopy.Shipped),
                 DisposeEngineOnExit = false,
             });
             recorder.Dispose();
@@ -49,7 +48,7 @@ public sealed class WindowReplayTests : IDisposable
         var replay = InputReplay.Load(_file);
         var times = Enumerable.Range(1, replay.FrameCount).Select(f => replay.NextFrameTime(f)!.Value).ToList();
         Assert.True(times.Distinct().Count() > 3, "the window gave the same frame time every frame: " + string.Join(", ", times.Distinct().Take(5)));
-        using (var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = RoundFixture.ContentDirectory, Headless = true, Seed = replay.Header.Seed }))
+        using (var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = ContentCopy.Shipped, Headless = true, Seed = replay.Header.Seed }))
         {
             engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
             RunRecording.StartReplay(engine, replay);
@@ -58,7 +57,6 @@ public sealed class WindowReplayTests : IDisposable
             host.Run(Frames + 10, new RunReport());
             Assert.Equal(replay.FrameCount, engine.Time.FrameCount);
             var replayed = Where();
-            EngineLog.SetSinks(new ConsoleLogSink());
             Assert.True(recorded.Distance > 1f, $"the runner never ran in the window: {recorded}");
             Assert.Equal(recorded, replayed);
         }

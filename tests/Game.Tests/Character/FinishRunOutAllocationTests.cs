@@ -21,17 +21,8 @@ public sealed class FinishRunOutAllocationTests
     [Fact]
     public void FinishRunOut_AllocatesNothing_OnceUnderWay()
     {
-        EngineLog.SetSinks(new RecordingLogSink());
-        var store = new MemoryKeyValueStore();
-
         // The second shipped level reaches the finish with need left, so its run-out lasts.
-        store.SetInt("Level", 1);
-        var report = new RunReport();
-        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = RoundFixture.ContentDirectory, Seed = 1 });
-        engine.SetService(report);
-        engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
-        QuenchwayGame.Register(engine, new GameSetup { Autoplay = "best" });
-        engine.Scenes.LoadScene(MainScene.Name);
+        using var game = new HeadlessGame(new GameSetup { Autoplay = "best" }, new Dictionary<string, int> { ["Level"] = 1 });
 
         Player? watched = null;
         var finishedAt = -1;
@@ -39,33 +30,25 @@ public sealed class FinishRunOutAllocationTests
         var frames = 0;
         var bytes = 0L;
         var last = 0L;
-        var host = new HeadlessHost(engine)
+        game.PlayRounds(1, 5000, () =>
         {
-            ShouldStop = () =>
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            frame++;
+            var player = Managers.Resolve<MWorld>()?.Player;
+            if (player is { IsAlive: true } && !ReferenceEquals(player, watched))
             {
-                var now = GC.GetAllocatedBytesForCurrentThread();
-                frame++;
-                var player = Managers.Resolve<MWorld>()?.Player;
-                if (player is { IsAlive: true } && !ReferenceEquals(player, watched))
-                {
-                    watched = player;
-                    player.FinishReached.Subscribe(_ => finishedAt = frame);
-                }
+                watched = player;
+                player.FinishReached.Subscribe(_ => finishedAt = frame);
+            }
 
-                if (finishedAt >= 0 && frame > finishedAt + SettlingFrames && watched is { IsAlive: true, IsMoving.Value: true })
-                {
-                    frames++;
-                    bytes += now - last;
-                }
+            if (finishedAt >= 0 && frame > finishedAt + SettlingFrames && watched is { IsAlive: true, IsMoving.Value: true })
+            {
+                frames++;
+                bytes += now - last;
+            }
 
-                last = GC.GetAllocatedBytesForCurrentThread();
-                return report.Get("rounds") is JsonArray array && array.Count >= 1;
-            },
-        };
-        host.Run(5000, report);
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
+            last = GC.GetAllocatedBytesForCurrentThread();
+        });
 
         Assert.True(finishedAt >= 0, "the round never reached the finish");
         Assert.True(frames > 60, $"only {frames} run-out frames after the first {SettlingFrames}");

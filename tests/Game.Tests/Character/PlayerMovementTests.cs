@@ -349,7 +349,21 @@ public sealed class PlayerMovementTests
     {
         var core = new CoreConfig { finishRunOutMinSeconds = min, finishRunOutMaxSeconds = max, moveSpeedFwd = speed };
 
-        Assert.Equal(seconds, PlayerControl.RunOutSeconds(core, units), 3);
+        Assert.Equal(seconds, RunOut.Seconds(core, units), 3);
+    }
+
+    [Theory]
+    [InlineData(false, 2f, 45f, 9f)]
+    [InlineData(false, 2f, -10f, 0f)]
+    [InlineData(false, -2f, 45f, 0f)]
+    [InlineData(true, 2f, 45f, 18f)]
+    [InlineData(true, 2f, 0f, 0f)]
+    [InlineData(true, 0f, 45f, 0f)]
+    public void RunOutUnits_FollowTheNeed_OrAreThreeSecondsOfRunningWhenFixed(bool fixedRunOut, float unitsPerTen, float pee, float units)
+    {
+        var core = new CoreConfig { finishRunOutFixed = fixedRunOut, finishUnitPerTenPercent = unitsPerTen, moveSpeedFwd = 6f };
+
+        Assert.Equal(units, RunOut.Units(core, pee), 3);
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public sealed class PlayerRulesTests
         var values = new List<int>();
         using var _ = R3.ObservableSubscribeExtensions.Subscribe(level, values.Add);
 
-        PlayerControl.ApplyDesireLevel(thresholds, pee, level);
+        NeedOverflow.ApplyDesireLevel(thresholds, pee, level);
 
         Assert.Equal([before, .. seen], values);
         Assert.Equal(seen.Length == 0 ? before : seen[^1], level.Value);

@@ -47,7 +47,7 @@ public sealed class PlayerViewAndCameraTests
 
         for (var pee = 0; pee <= 100; pee += 5)
         {
-            PlayerControl.ApplyDesireLevel(shipped.lvlsDesireToPee, pee, player.LvlDesireToPee);
+            NeedOverflow.ApplyDesireLevel(shipped.lvlsDesireToPee, pee, player.LvlDesireToPee);
             world.Seconds(0.3);
             var level = player.LvlDesireToPee.Value;
             seen.Add(level);

@@ -38,7 +38,7 @@ public sealed class SteeringRateTests
     public void TheShippedGain_TakesAWholeWidthDragAcrossTheWholeSteeringWidth()
     {
         var core = Stoneleaf.Platform.Content.ContentLoader.LoadFile<CoreConfig>(
-            Path.Combine(Round.RoundFixture.ContentDirectory, "config", "CoreConfig.json"), "config/CoreConfig.json", new Stoneleaf.Platform.Content.ContentErrors())!;
+            Path.Combine(ContentCopy.Shipped, "config", "CoreConfig.json"), "config/CoreConfig.json", new Stoneleaf.Platform.Content.ContentErrors())!;
 
         Assert.Equal(2f * core.clampDistance, core.moveSpeedSide, 3);
     }

@@ -2,7 +2,6 @@ using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content.Character;
-using Corvale.Quenchway.Content.Screens;
 using Corvale.Quenchway.Tests.Character;
 using Corvale.Quenchway.Tests.Menu;
 using Corvale.Quenchway.UI;
@@ -118,7 +117,7 @@ public sealed class KeyboardGamepadTests
         Assert.True(controls.IsPaused, "losing the focus did not pause the round");
         devices.SetFocused(true);
 
-        var menuButton = MenuAutoplay.TryFindRect(controls.Panel, PauseTemplate.MenuButtonName)!;
+        var menuButton = MenuAutoplay.TryFindRect(controls.Panel, PauseTemplates.MenuButtonName)!;
         devices.Tap(menuButton.GetScreenCenter());
         Assert.True(Run(host, () => mgame.State.Value == MGame.RoundState.InMenu && ui.CurrentWindow.Value is UIWMain, 600), "MENU did not return to the menu");
         Assert.False(controls.IsPaused);
@@ -174,7 +173,7 @@ public sealed class KeyboardGamepadTests
         Assert.Equal(0f, game.Engine.Time.TimeScale);
     }
 
-    private static bool MainMenuTemplateShown(UIWMain main) => GameScope.Find(main, MainMenuTemplate.PlayButtonName).ActiveInHierarchy;
+    private static bool MainMenuTemplateShown(UIWMain main) => GameScope.Find(main, MainMenuTemplates.PlayButtonName).ActiveInHierarchy;
 
     private static bool Run(HeadlessHost host, Func<bool> condition, int maxFrames)
     {

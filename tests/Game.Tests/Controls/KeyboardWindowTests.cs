@@ -7,7 +7,6 @@ using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Input;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 

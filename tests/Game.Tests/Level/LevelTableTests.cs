@@ -30,7 +30,7 @@ public sealed class LevelTableTests
     [Fact]
     public void ShippedLevels_OfferTheirAuthoredTradeOff()
     {
-        var levels = ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors());
+        var levels = ShippedLevels.Load(ContentCopy.Shipped, new ContentErrors());
 
         var actual = levels.Select(Row).ToArray();
 
@@ -40,7 +40,7 @@ public sealed class LevelTableTests
     [Fact]
     public void ShippedLevels_RewardPlay_BestHighGreedyOverflowsSafeLow()
     {
-        var levels = ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors());
+        var levels = ShippedLevels.Load(ContentCopy.Shipped, new ContentErrors());
 
         Assert.All(levels, level => Assert.True(level.Forecast(AutoplayPolicy.Best).Multiplier >= 6, level.File + ": " + Row(level)));
         var fromThird = levels.Where(static l => l.Index >= 2).ToList();

@@ -1,6 +1,5 @@
 using Corvale.Quenchway.AppManagers;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 
 namespace Corvale.Quenchway.Tests.Menu;
 
@@ -100,17 +99,15 @@ public sealed class DynamicDifficultyTests : IDisposable
     [Fact]
     public void MissingConfig_IsReported_AndTheManagerNeverRegisters()
     {
-        var log = new RecordingLogSink();
-        EngineLog.SetSinks(log);
-        using var engine = new Engine(new EngineOptions { DevelopmentBuild = true });
+        using var test = new TestEngine(new EngineOptions { DevelopmentBuild = true });
+        var engine = test.Engine;
         engine.Scenes.Register(new SceneDefinition("Bare", _ => new SceneObject("MDynamicDifficulty").AddComponent<MDynamicDifficulty>()));
         engine.Scenes.LoadScene("Bare");
 
         engine.RunFrame(1 / 60.0);
 
-        Assert.Contains(MDynamicDifficulty.ConfigMissingMessage, log.Errors);
+        Assert.Contains(MDynamicDifficulty.ConfigMissingMessage, test.Log.Errors);
         Assert.Null(Stoneleaf.Core.ManagersCore.Managers.Resolve<MDynamicDifficulty>());
-        EngineLog.SetSinks(_game.Log);
     }
 
     private Configs.DynamicDifficultyConfig Config() =>

@@ -1,5 +1,4 @@
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Content.Screens;
 using Corvale.Quenchway.UI;
 using R3;
 using Stoneleaf.Core.UI;
@@ -22,7 +21,7 @@ public sealed class MainMenuTests : IDisposable
         var game = _game.Manager<MGame>();
         var launches = 0;
         using var watch = game.OnRoundStarted.Subscribe(_ => launches++);
-        var play = GameScope.Find(menu, MainMenuTemplate.PlayButtonName);
+        var play = GameScope.Find(menu, MainMenuTemplates.PlayButtonName);
 
         _game.Tap(play);
         Assert.False(play.ActiveSelf);
@@ -40,19 +39,19 @@ public sealed class MainMenuTests : IDisposable
         var menu = ShownMenu();
         var blur = GameScope.Find(menu, "Blur");
         Assert.True(blur.ActiveSelf);
-        Assert.Equal(MainMenuTemplate.BlurStrength, menu.BlurMaterial!.GetFloat(AppConsts.ShaderSize));
+        Assert.Equal(MainMenuTemplates.BlurStrength, menu.BlurMaterial!.GetFloat(AppConsts.ShaderSize));
         Assert.Same(menu.BlurMaterial, blur.GetComponent<ScreenBlur>()!.Material);
 
         for (var round = 0; round < 2; round++)
         {
-            _game.Tap(GameScope.Find(menu, MainMenuTemplate.PlayButtonName));
+            _game.Tap(GameScope.Find(menu, MainMenuTemplates.PlayButtonName));
             _game.Seconds(1.2);
             Assert.Equal(0f, menu.BlurMaterial.GetFloat(AppConsts.ShaderSize));
 
             UIM.OpenWindow<UIWMain>().GetAwaiter();
             _game.Frames(2);
-            Assert.Equal(MainMenuTemplate.BlurStrength, menu.BlurMaterial.GetFloat(AppConsts.ShaderSize));
-            Assert.True(GameScope.Find(menu, MainMenuTemplate.PlayButtonName).ActiveSelf);
+            Assert.Equal(MainMenuTemplates.BlurStrength, menu.BlurMaterial.GetFloat(AppConsts.ShaderSize));
+            Assert.True(GameScope.Find(menu, MainMenuTemplates.PlayButtonName).ActiveSelf);
         }
     }
 

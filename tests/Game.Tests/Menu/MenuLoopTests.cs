@@ -1,5 +1,4 @@
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Content.Screens;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 
@@ -49,7 +48,7 @@ public sealed class MenuLoopTests : IDisposable
     private static void PlayRound(GameScope game, bool win)
     {
         var mgame = game.Manager<MGame>();
-        game.Tap(game.Entity<UIWMain>(), MainMenuTemplate.PlayButtonName);
+        game.Tap(game.Entity<UIWMain>(), MainMenuTemplates.PlayButtonName);
         Assert.True(game.RunUntil(() => mgame.State.Value == MGame.RoundState.Playing, 180));
         game.Seconds(0.5);
 
@@ -57,7 +56,7 @@ public sealed class MenuLoopTests : IDisposable
         Assert.True(game.RunUntil(() => UIM.ResolveUIEntity<UIWRoundEnd>() is { IsActiveAndEnabled: true }, 180));
         game.Seconds(0.6);
 
-        game.Tap(game.Entity<UIWRoundEnd>(), RoundEndTemplate.ContinueButtonName);
+        game.Tap(game.Entity<UIWRoundEnd>(), RoundEndTemplates.ContinueButtonName);
         Assert.True(game.RunUntil(() => game.Entity<UIWMain>().IsActiveAndEnabled, 240));
         game.Seconds(0.6);
     }

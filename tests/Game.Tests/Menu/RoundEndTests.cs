@@ -1,6 +1,5 @@
 using Corvale.FrameworkUI;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Content.Screens;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.UI;
@@ -57,7 +56,7 @@ public sealed class RoundEndTests : IDisposable
         Open(window, victory: true);
         _game.Seconds(0.6);
 
-        _game.Tap(window, RoundEndTemplate.ContinueButtonName);
+        _game.Tap(window, RoundEndTemplates.ContinueButtonName);
         Assert.True(_game.RunUntil(() => _game.Entity<UIWMain>().IsActiveAndEnabled, 120));
 
         Assert.False(window.IsActiveAndEnabled);
@@ -115,7 +114,7 @@ public sealed class RoundEndTests : IDisposable
         _game.Seconds(0.7);
         if (pressContinue)
         {
-            _game.Tap(window, RoundEndTemplate.ContinueButtonName);
+            _game.Tap(window, RoundEndTemplates.ContinueButtonName);
             Assert.True(_game.RunUntil(() => !window.IsActiveAndEnabled, 120));
         }
 

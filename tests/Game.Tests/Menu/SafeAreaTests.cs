@@ -9,20 +9,9 @@ namespace Corvale.Quenchway.Tests.Menu;
 
 public sealed class SafeAreaTests : IDisposable
 {
-    private readonly RecordingLogSink _log = new();
-    private readonly Engine _engine;
+    private readonly TestEngine _test = new();
 
-    public SafeAreaTests()
-    {
-        EngineLog.SetSinks(_log);
-        _engine = new Engine();
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        EngineLog.SetSinks(new ConsoleLogSink());
-    }
+    public void Dispose() => _test.Dispose();
 
     [Theory]
     [InlineData(1080, 1920, null, 0f, 0f, 1f, 1f)]
@@ -30,7 +19,7 @@ public sealed class SafeAreaTests : IDisposable
     [InlineData(2000, 1000, new[] { 100f, 0f, 1800f, 1000f }, 0.05f, 0f, 0.95f, 1f)]
     public void Anchors_CoverTheSafeArea(int width, int height, float[]? safe, float minX, float minY, float maxX, float maxY)
     {
-        var screen = Screen.For(_engine);
+        var screen = Screen.For(_test.Engine);
         screen.SetSize(width, height);
         if (safe is not null)
         {
@@ -50,10 +39,10 @@ public sealed class SafeAreaTests : IDisposable
     {
         var plain = new SceneObject("Plain");
         plain.AddComponent<UISafeArea>();
-        _engine.RunFrame(1 / 60.0);
+        _test.Frames(1);
 
         Assert.False(plain.IsAlive);
-        Assert.Contains(_log.Errors, e => e.EndsWith(UISafeArea.NoRectTransformMessage, StringComparison.Ordinal));
+        Assert.Contains(_test.Log.Errors, e => e.EndsWith(UISafeArea.NoRectTransformMessage, StringComparison.Ordinal));
     }
 
     private sealed class Vector2Comparer : IEqualityComparer<Vector2>

@@ -1,7 +1,6 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Corvale.Quenchway.Content;
-using Corvale.Quenchway.Content.Screens;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Devices;
@@ -16,23 +15,23 @@ public sealed class SettingsTests : IDisposable
     public void Dispose() => GameScope.TryDelete(_folder);
 
     [Theory]
-    [InlineData(SettingsTemplate.SoundButtonName, "SoundEnabled")]
-    [InlineData(SettingsTemplate.VibrationButtonName, "VibrationEnabled")]
+    [InlineData(SettingsTemplates.SoundButtonName, "SoundEnabled")]
+    [InlineData(SettingsTemplates.VibrationButtonName, "VibrationEnabled")]
     public void Switch_FlipsTheStoredSetting_TintsItsIcon_AndPersistsAcrossARestart(string button, string key)
     {
         using (var game = new GameScope(_folder))
         {
             var settings = Shown(game);
             Assert.False(GameScope.Find(settings, "OpenedPart").ActiveSelf);
-            Assert.Equal(SettingsTemplate.EnabledIconColor, Icon(settings, button).Color);
+            Assert.Equal(SettingsTemplates.EnabledIconColor, Icon(settings, button).Color);
 
-            game.Tap(settings, SettingsTemplate.SettingsButtonName);
+            game.Tap(settings, SettingsTemplates.SettingsButtonName);
             Assert.True(settings.IsOpened);
             game.Tap(settings, button);
 
-            Assert.Equal(SettingsTemplate.DisabledIconColor, Icon(settings, button).Color);
-            Assert.Equal(SettingsTemplate.DisabledFaceColor, Part(settings, button, "Face").Color);
-            Assert.Equal(SettingsTemplate.DisabledEdgeColor, Part(settings, button, "Edge").Color);
+            Assert.Equal(SettingsTemplates.DisabledIconColor, Icon(settings, button).Color);
+            Assert.Equal(SettingsTemplates.DisabledFaceColor, Part(settings, button, "Face").Color);
+            Assert.Equal(SettingsTemplates.DisabledEdgeColor, Part(settings, button, "Edge").Color);
             Assert.Equal(0, game.Store.GetInt(key, 1));
         }
 
@@ -41,14 +40,14 @@ public sealed class SettingsTests : IDisposable
             var settings = Shown(game);
             var data = game.Manager<MData>();
             Assert.False(key == "SoundEnabled" ? data.SoundEnabled.Value : data.VibrationEnabled.Value);
-            Assert.Equal(SettingsTemplate.DisabledIconColor, Icon(settings, button).Color);
+            Assert.Equal(SettingsTemplates.DisabledIconColor, Icon(settings, button).Color);
 
             // A second press restores the setting and the tint.
-            game.Tap(settings, SettingsTemplate.SettingsButtonName);
+            game.Tap(settings, SettingsTemplates.SettingsButtonName);
             game.Tap(settings, button);
-            Assert.Equal(SettingsTemplate.EnabledIconColor, Icon(settings, button).Color);
-            Assert.Equal(SettingsTemplate.GearColor, Part(settings, button, "Face").Color);
-            Assert.Equal(SettingsTemplate.GearEdgeColor, Part(settings, button, "Edge").Color);
+            Assert.Equal(SettingsTemplates.EnabledIconColor, Icon(settings, button).Color);
+            Assert.Equal(SettingsTemplates.GearColor, Part(settings, button, "Face").Color);
+            Assert.Equal(SettingsTemplates.GearEdgeColor, Part(settings, button, "Edge").Color);
             Assert.Equal(1, game.Store.GetInt(key, 0));
         }
     }
@@ -58,16 +57,16 @@ public sealed class SettingsTests : IDisposable
     {
         using var game = new GameScope(_folder);
         var settings = Shown(game);
-        game.Tap(settings, SettingsTemplate.SettingsButtonName);
-        var thanks = GameScope.Find(settings, SettingsTemplate.RateUsThanksName);
+        game.Tap(settings, SettingsTemplates.SettingsButtonName);
+        var thanks = GameScope.Find(settings, SettingsTemplates.RateUsThanksName);
         Assert.False(thanks.ActiveInHierarchy);
-        game.Tap(settings, SettingsTemplate.RateUsButtonName);
+        game.Tap(settings, SettingsTemplates.RateUsButtonName);
 
         var opener = Assert.IsType<RecordingUrlOpener>(UrlOpener.For(game.Engine));
         var page = Assert.Single(opener.Opened);
         Assert.Equal(ShowRateUsOperation.StorePageAddress + MainScene.StorePackageName, page.ToString());
         Assert.True(thanks.ActiveInHierarchy);
-        Assert.Equal(SettingsTemplate.RateUsThanksText, thanks.GetComponent<Label>()!.Text);
+        Assert.Equal(SettingsTemplates.RateUsThanksText, thanks.GetComponent<Label>()!.Text);
         Assert.Single(game.Log.Lines, l => l.Message.Contains(UIPSettings.RateUsPressedMessage, StringComparison.Ordinal));
         game.Seconds(UIPSettings.ThanksSeconds + 0.1);
         Assert.False(thanks.ActiveInHierarchy);

@@ -1,6 +1,5 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
-using Corvale.Quenchway.Content.Screens;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;
 using Stoneleaf.Platform.Audio;
@@ -22,7 +21,7 @@ public sealed class SoundTests : IDisposable
         _game.Manager<MData>().SoundEnabled.Value = soundOn;
         var (music, sound) = Sources();
 
-        _game.Tap(settings, SettingsTemplate.SettingsButtonName);
+        _game.Tap(settings, SettingsTemplates.SettingsButtonName);
 
         Assert.Equal(oneShots, sound.OneShotsPlaying);
         Assert.Equal(!soundOn, sound.Mute);
@@ -58,8 +57,8 @@ public sealed class SoundTests : IDisposable
         var manager = _game.Manager<MSound>();
         manager._soundsConfig!.Sounds.UIButtonClick = null;
 
-        _game.Tap(settings, SettingsTemplate.SettingsButtonName);
-        _game.Tap(settings, SettingsTemplate.SettingsButtonName);
+        _game.Tap(settings, SettingsTemplates.SettingsButtonName);
+        _game.Tap(settings, SettingsTemplates.SettingsButtonName);
 
         Assert.Equal(2, _game.Log.Errors.Count(e => e == "[SoundManager]: UIButtonClick sound is missing"));
     }

@@ -39,7 +39,7 @@ public sealed class AutoplayEndToEndTests
     public static TheoryData<int, string, bool> ShippedRounds()
     {
         var errors = new ContentErrors();
-        var levels = ShippedLevels.Load(RoundFixture.ContentDirectory, errors);
+        var levels = ShippedLevels.Load(ContentCopy.Shipped, errors);
         Assert.False(errors.HasErrors, string.Join("\n", errors));
         var rows = new TheoryData<int, string, bool>();
         foreach (var level in levels)
@@ -57,7 +57,7 @@ public sealed class AutoplayEndToEndTests
     [Fact]
     public void ShippedLevels_AreForecastWonByBest_AndKeepALosingChoice()
     {
-        var levels = ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors());
+        var levels = ShippedLevels.Load(ContentCopy.Shipped, new ContentErrors());
 
         Assert.All(levels, level => Assert.False(level.Forecast(AutoplayPolicy.Best).Overflowed, level.File));
         Assert.Contains(levels, level => level.Forecast(AutoplayPolicy.Left).Overflowed || level.Forecast(AutoplayPolicy.Right).Overflowed);
@@ -72,15 +72,15 @@ public sealed class AutoplayEndToEndTests
         var round = Assert.IsType<JsonArray>(report.Get("rounds")).Single()!;
         Assert.Equal(level, (int)round["level"]!);
         Assert.True(victory == (bool)round["victory"]!, $"level {level} with {policy}: {round.ToJsonString()}");
-        var reward = ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors())[level].Finish!.Reward;
+        var reward = ShippedLevels.Load(ContentCopy.Shipped, new ContentErrors())[level].Finish!.Reward;
         Assert.Equal(victory ? reward * Math.Max(1, (int)round["multiplier"]!) : 0, (int)round["coins"]!);
     }
 
     public static TheoryData<int, int> ShippedLevelsAtTheEndsOfTheDifficulty()
     {
-        var config = ContentLoader.LoadFile<DynamicDifficultyConfig>(Path.Combine(RoundFixture.ContentDirectory, "config", "DynamicDifficultyConfig.json"), "DynamicDifficultyConfig.json", new ContentErrors())!;
+        var config = ContentLoader.LoadFile<DynamicDifficultyConfig>(Path.Combine(ContentCopy.Shipped, "config", "DynamicDifficultyConfig.json"), "DynamicDifficultyConfig.json", new ContentErrors())!;
         var rows = new TheoryData<int, int>();
-        foreach (var level in ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors()))
+        foreach (var level in ShippedLevels.Load(ContentCopy.Shipped, new ContentErrors()))
         {
             rows.Add(level.Index, (int)config.MinMaxDifficulties.X);
             rows.Add(level.Index, (int)config.MinMaxDifficulties.Y);
@@ -114,7 +114,7 @@ public sealed class AutoplayEndToEndTests
     [Fact]
     public void RoundsReportTheirColourScheme_ChangingBetweenRounds_AsTheAuthoredPolicySays()
     {
-        var config = ContentLoader.LoadFile<ColorSchemesConfig>(Path.Combine(RoundFixture.ContentDirectory, "config", "ColorSchemesConfig.json"), "ColorSchemesConfig.json", new ContentErrors())!;
+        var config = ContentLoader.LoadFile<ColorSchemesConfig>(Path.Combine(ContentCopy.Shipped, "config", "ColorSchemesConfig.json"), "ColorSchemesConfig.json", new ContentErrors())!;
         var (report, _, _, _) = Play("best", storedLevel: 0, frames: 15000, rounds: 3);
 
         var rounds = Assert.IsType<JsonArray>(report.Get("rounds"));
@@ -151,7 +151,7 @@ public sealed class AutoplayEndToEndTests
     [Fact]
     public void RunningFrames_AllocateNothing_BetweenTheLastToiletAndTheFinish()
     {
-        var level = ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors())[0];
+        var level = ShippedLevels.Load(ContentCopy.Shipped, new ContentErrors())[0];
         var from = level.Gates[^1].Distance + 15f;
         var to = level.PathLength - 10f;
         var frames = 0;
@@ -226,35 +226,19 @@ public sealed class AutoplayEndToEndTests
     /// <summary>Plays headless rounds with the scripted player (from the shipped content, or <paramref name="content"/>).</summary>
     internal static (RunReport Report, MemoryKeyValueStore Store, RecordingPublisherSdk Sdk, bool Pressed) Play(string policy, int? storedLevel, int frames, int rounds = 1, Action? afterFrame = null, int difficulty = 0, string? content = null)
     {
-        EngineLog.SetSinks(new RecordingLogSink());
-        var store = new MemoryKeyValueStore();
-        store.SetInt("Difficulty", difficulty);
+        var stored = new Dictionary<string, int> { ["Difficulty"] = difficulty };
         if (storedLevel is { } level)
         {
-            store.SetInt("Level", level);
+            stored["Level"] = level;
         }
 
-        var sdk = new RecordingPublisherSdk();
-        var report = new RunReport();
-        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = content ?? RoundFixture.ContentDirectory, Seed = 1 });
-        engine.SetService(report);
-        engine.SetService<IPublisherSdk>(sdk);
-        QuenchwayGame.Register(engine, new GameSetup { Autoplay = policy });
-        engine.Scenes.LoadScene(MainScene.Name);
+        using var game = new HeadlessGame(new GameSetup { Autoplay = policy }, stored, content);
         var pressed = false;
-        var host = new HeadlessHost(engine)
+        game.PlayRounds(rounds, frames, () =>
         {
-            ShouldStop = () =>
-            {
-                pressed |= Managers.Resolve<MInput>()?.IsPressed.Value == true;
-                afterFrame?.Invoke();
-                return report.Get("rounds") is JsonArray array && array.Count >= rounds;
-            },
-        };
-        host.Run(frames, report);
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        EngineLog.MinimumLevel = LogLevel.Info;
-        return (report, store, sdk, pressed);
+            pressed |= Managers.Resolve<MInput>()?.IsPressed.Value == true;
+            afterFrame?.Invoke();
+        });
+        return (game.Report, game.Store, game.Sdk, pressed);
     }
 }

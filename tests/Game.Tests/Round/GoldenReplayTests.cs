@@ -27,7 +27,7 @@ public sealed class GoldenReplayTests
     /// <summary>The level table's rows that have a golden replay: each level with best, and each losing side.</summary>
     public static TheoryData<string, int, string> Rows()
     {
-        var levels = ShippedLevels.Load(RoundFixture.ContentDirectory, new ContentErrors());
+        var levels = ShippedLevels.Load(ContentCopy.Shipped, new ContentErrors());
         var rows = new TheoryData<string, int, string>();
         foreach (var level in levels)
         {
@@ -155,7 +155,7 @@ public sealed class GoldenReplayTests
     private static JsonObject Run(Scratch scratch, params string[] options)
     {
         var report = Path.Combine(scratch.Path, "report.json");
-        string[] args = ["--headless", "--content", RoundFixture.ContentDirectory, "--report", report, .. options];
+        string[] args = ["--headless", "--content", ContentCopy.Shipped, "--report", report, .. options];
         var error = new StringWriter();
         var code = CommandLineApp.Run(args, TextWriter.Null, error);
         Assert.True(code == 0, $"quenchway {string.Join(' ', options)} exited with {code}: {error.ToString().Trim()}\nIf the change is intended, re-record: {RecordCommand}");

@@ -97,7 +97,7 @@ public sealed class MVibrationsTests
     [Fact]
     public void ShippedConfig_LoadsWithAnEntryForEveryKind()
     {
-        using var engine = new Engine(new EngineOptions { ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content") });
+        using var engine = new Engine(new EngineOptions { ContentDirectory = ContentCopy.Shipped });
         var config = ConfigFiles.Load<VibrationsConfig>();
 
         Assert.NotNull(config);

@@ -80,21 +80,13 @@ public sealed class RoundSoundsTests
 
     private static List<string> PlayFirstLevel(bool soundOn)
     {
-        EngineLog.SetSinks(new RecordingLogSink());
-        var store = new MemoryKeyValueStore();
-        store.SetInt("SoundEnabled", soundOn ? 1 : 0);
-        var report = new RunReport();
         var audio = new RecordingAudioBackend();
-        using var engine = new Engine(new EngineOptions { Store = store, Headless = true, DevelopmentBuild = true, ContentDirectory = RoundFixture.ContentDirectory, Seed = 1 });
-        engine.SetService(report);
-        engine.SetService<IAudioBackend>(audio);
-        engine.SetService<IPublisherSdk>(new RecordingPublisherSdk());
-        QuenchwayGame.Register(engine, new GameSetup { Autoplay = "best" });
-        engine.Scenes.LoadScene(MainScene.Name);
-        new HeadlessHost(engine) { ShouldStop = () => report.Get("rounds") is JsonArray { Count: >= 1 } }.Run(5000, report);
-        EngineLog.SetSinks(new ConsoleLogSink());
-        EngineLog.Enabled = true;
-        Assert.True(report.Get("rounds") is JsonArray { Count: 1 } rounds && (bool)rounds[0]!["victory"]!);
+        using var game = new HeadlessGame(
+            new GameSetup { Autoplay = "best" },
+            new Dictionary<string, int> { ["SoundEnabled"] = soundOn ? 1 : 0 },
+            services: engine => engine.SetService<IAudioBackend>(audio));
+        game.PlayRounds(1, 5000);
+        Assert.True(game.Rounds is [{ } round] && (bool)round["victory"]!);
         return audio.Played;
     }
 

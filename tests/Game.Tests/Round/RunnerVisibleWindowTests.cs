@@ -8,7 +8,6 @@ using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.Rendering;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 
 namespace Corvale.Quenchway.Tests.Round;
@@ -28,7 +27,7 @@ public sealed class RunnerVisibleWindowTests(ITestOutputHelper output)
         {
             var log = new RecordingLogSink();
             using var sink = EngineLog.AddSink(log);
-            using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = RoundFixture.ContentDirectory, Headless = false, Seed = 1 });
+            using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = ContentCopy.Shipped, Headless = false, Seed = 1 });
             QuenchwayGame.Register(engine, new GameSetup { StartLevel = 0, Autoplay = "best" });
             engine.Scenes.LoadScene(MainScene.Name);
             var shots = new Shots(engine, folder.FullName);
@@ -39,11 +38,11 @@ public sealed class RunnerVisibleWindowTests(ITestOutputHelper output)
                 MaxFrames = 5000,
                 VSync = false,
                 FrameTimes = () => 1 / 60.0,
-                ContentDirectory = RoundFixture.ContentDirectory,
+                ContentDirectory = ContentCopy.Shipped,
                 OnBackendReady = backend =>
                 {
                     shots.Backend = backend;
-                    RaylibUIRenderer.Install(engine, backend, RoundFixture.ContentDirectory);
+                    RaylibUIRenderer.Install(engine, backend, ContentCopy.Shipped);
                 },
                 DisposeEngineOnExit = false,
             });

@@ -5,7 +5,6 @@ using Corvale.Quenchway.Tests.App;
 using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Physics;
-using Stoneleaf.Platform.Tests.Physics;
 
 namespace Corvale.Quenchway.Tests.Round;
 

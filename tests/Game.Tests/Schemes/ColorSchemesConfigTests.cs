@@ -109,29 +109,19 @@ public sealed class ColorSchemesConfigTests
     [Fact]
     public void TheShippedSchemes_Load_AndLookDifferent()
     {
-        var log = new RecordingLogSink();
-        EngineLog.SetSinks(log);
-        try
+        using var test = new TestEngine();
+        var config = ConfigFiles.Load<ColorSchemesConfig>();
+
+        Assert.NotNull(config);
+        Assert.Empty(test.Log.Errors);
+        Assert.Empty(test.Log.Warnings);
+        var roadTops = new HashSet<Color>();
+        foreach (var scheme in Enum.GetValues<ColorSchemes>())
         {
-            using var engine = new Engine();
-
-            var config = ConfigFiles.Load<ColorSchemesConfig>();
-
-            Assert.NotNull(config);
-            Assert.Empty(log.Errors);
-            Assert.Empty(log.Warnings);
-            var roadTops = new HashSet<Color>();
-            foreach (var scheme in Enum.GetValues<ColorSchemes>())
-            {
-                Assert.True(config.MaterialsSchemes.TryGetValue(scheme, out var colors));
-                roadTops.Add(colors.SchemeColors.Single(entry => entry!.TargetMaterial == SchemeMaterials.RoadTop)!.SchemeColorValue.Value);
-            }
-
-            Assert.Equal(3, roadTops.Count);
+            Assert.True(config.MaterialsSchemes.TryGetValue(scheme, out var colors));
+            roadTops.Add(colors.SchemeColors.Single(entry => entry!.TargetMaterial == SchemeMaterials.RoadTop)!.SchemeColorValue.Value);
         }
-        finally
-        {
-            EngineLog.SetSinks(new ConsoleLogSink());
-        }
+
+        Assert.Equal(3, roadTops.Count);
     }
 }

@@ -3,7 +3,6 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 
 namespace Corvale.Quenchway.Tests.Showcase;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Physics;
-using static Stoneleaf.Platform.Tests.Physics.ExactReference;
+using static Stoneleaf.Testing.ExactReference;
 
 namespace Stoneleaf.Platform.Tests.Physics;
 

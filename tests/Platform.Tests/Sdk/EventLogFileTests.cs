@@ -11,19 +11,17 @@ namespace Stoneleaf.Platform.Tests.Sdk;
 public sealed class EventLogFileTests : IDisposable
 {
     private readonly StoreTestFolder _folder = new();
-    private readonly RecordingLogSink _log = new();
-    private readonly ILogSink[] _sinks;
+    private readonly LogCapture _capture = new();
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
     public EventLogFileTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         _output = output;
-        _sinks = EngineLog.SetSinks(_log);
     }
 
     public void Dispose()
     {
-        EngineLog.SetSinks(_sinks);
+        _capture.Dispose();
         _folder.Dispose();
     }
 
@@ -82,7 +80,7 @@ public sealed class EventLogFileTests : IDisposable
 
         var events = File.ReadAllLines(EventsFile).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString());
         Assert.Equal([PublisherSdkEvents.LevelUp, PublisherSdkEvents.MissionComplete], events);
-        Assert.StartsWith("[PublisherSdk]: dropped the mission_started event", Assert.Single(_log.Errors), StringComparison.Ordinal);
+        Assert.StartsWith("[PublisherSdk]: dropped the mission_started event", Assert.Single(_capture.Errors), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -108,7 +106,7 @@ public sealed class EventLogFileTests : IDisposable
             sdk.LevelUp(3);
         }
 
-        Assert.StartsWith("[PublisherSdk]: couldn't write the event log", Assert.Single(_log.Errors), StringComparison.Ordinal);
+        Assert.StartsWith("[PublisherSdk]: couldn't write the event log", Assert.Single(_capture.Errors), StringComparison.Ordinal);
         Assert.Equal(3, JsonDocument.Parse(Assert.Single(File.ReadAllLines(EventsFile))).RootElement.GetProperty("level").GetInt32());
     }
 }

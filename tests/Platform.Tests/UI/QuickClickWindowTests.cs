@@ -6,7 +6,6 @@ using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Testing;
 
 namespace Stoneleaf.Platform.Tests.UI;
 

@@ -6,7 +6,6 @@ using Stoneleaf.Platform.Raylib.Rendering;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 using Camera = Stoneleaf.Platform.Rendering.Camera;
 using Color = Stoneleaf.Platform.Rendering.Color;

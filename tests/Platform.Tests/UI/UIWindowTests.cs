@@ -5,7 +5,6 @@ using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Testing;
 using Xunit.Abstractions;
 
 namespace Stoneleaf.Platform.Tests.UI;

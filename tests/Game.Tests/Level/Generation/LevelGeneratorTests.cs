@@ -14,7 +14,7 @@ public sealed class LevelGeneratorTests
     private const int SeedsPerDifficulty = 30;
 
     private static readonly CoreConfig Core =
-        ContentLoader.LoadFile<CoreConfig>(Path.Combine(RoundFixture.ContentDirectory, ConfigFiles.RelativePath<CoreConfig>()), "CoreConfig.json", new ContentErrors())!;
+        ContentLoader.LoadFile<CoreConfig>(Path.Combine(ContentCopy.Shipped, ConfigFiles.RelativePath<CoreConfig>()), "CoreConfig.json", new ContentErrors())!;
 
     [Theory]
     [InlineData(1, 1)]
