@@ -28,7 +28,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
 
     private readonly RaylibRenderBackend _backend;
     private readonly Engine _engine;
-    private readonly UIDrawList _list = new(256);
+    private UIDrawList _list = new(4);
     private readonly List<string> _wrapped = [];
     private readonly Dictionary<(string Text, float Width, float Size), string[]> _wrapCache = [];
     private readonly Font _font;
@@ -42,6 +42,9 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
     private readonly Dictionary<(string Text, float Size, float Spacing), int> _textSlotOf = new(TextSlots);
     private readonly EncodedText[] _textSlots = CreateTextSlots();
     private int _nextTextSlot;
+
+    // The slot each command of the last lists used, by the command's place in its list.
+    private readonly int[] _slotOfCommand = new int[TextSlots];
     private bool _scissor;
     private bool _disposed;
 
@@ -77,7 +80,8 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
             return;
         }
 
-        UISystem.For(_engine).BuildDrawList(_list, mode);
+        // The UI keeps the screen's list between frames and patches it where labels or images changed.
+        _list = UISystem.For(_engine).DrawList(mode);
         var height = _backend.FrameHeight > 0 ? _backend.FrameHeight : Screen.For(_engine).Height;
         var commands = _list.Commands;
         for (var i = 0; i < commands.Length; i++)
@@ -99,7 +103,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
                     DrawFill(c, height);
                     break;
                 case UIDrawKind.Text:
-                    DrawText(c, height);
+                    DrawText(c, i, height);
                     break;
             }
         }
@@ -216,7 +220,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
         }
     }
 
-    private void DrawText(in UIDrawCommand c, float height)
+    private void DrawText(in UIDrawCommand c, int index, float height)
     {
         var size = MathF.Max(1f, c.FontSize);
         var spacing = size * 0.02f;
@@ -225,7 +229,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
         var box = ToRect(c.Center, c.Size, height);
         if (!c.WordWrap)
         {
-            DrawTextBlock(c.Text!, box, c.Alignment, size, spacing, color, c.OutlineWidth, outline);
+            DrawTextBlock(c.Text!, box, c.Alignment, size, spacing, color, c.OutlineWidth, outline, index: index);
             return;
         }
 
@@ -264,9 +268,9 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
         return lines;
     }
 
-    private void DrawTextBlock(string text, Rectangle box, TextAlignment alignment, float size, float spacing, RColor color, float outlineWidth, RColor outline, bool verticalFromBox = true)
+    private void DrawTextBlock(string text, Rectangle box, TextAlignment alignment, float size, float spacing, RColor color, float outlineWidth, RColor outline, bool verticalFromBox = true, int index = -1)
     {
-        var encoded = Encoded(text, size, spacing);
+        var encoded = Encoded(text, size, spacing, index);
         fixed (byte* p = encoded.Bytes)
         {
             var s = (sbyte*)p;
@@ -336,15 +340,38 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
     }
 
     /// <summary>The label's text as zero-terminated UTF-8 with its measured size, from the cache or encoded now.</summary>
-    private EncodedText Encoded(string text, float size, float spacing)
+    private EncodedText Encoded(string text, float size, float spacing, int command = -1)
     {
-        var key = (text, size, spacing);
-        if (_textSlotOf.TryGetValue(key, out var index))
+        // The screen's list is kept between frames, so a label is usually at the same place as last frame: its slot is
+        // found there by reference, without hashing the text.
+        if ((uint)command < (uint)_slotOfCommand.Length)
         {
-            return _textSlots[index];
+            var last = _textSlots[_slotOfCommand[command]];
+            if (last.Key is ({ } lastText, var lastSize, var lastSpacing) && ReferenceEquals(lastText, text) && lastSize == size && lastSpacing == spacing)
+            {
+                return last;
+            }
         }
 
-        index = _nextTextSlot;
+        var key = (text, size, spacing);
+        if (!_textSlotOf.TryGetValue(key, out var index))
+        {
+            index = Encode(key);
+        }
+
+        if ((uint)command < (uint)_slotOfCommand.Length)
+        {
+            _slotOfCommand[command] = index;
+        }
+
+        return _textSlots[index];
+    }
+
+    /// <summary>Encodes and measures a text into the oldest slot; returns the slot's index.</summary>
+    private int Encode((string Text, float Size, float Spacing) key)
+    {
+        var (text, size, spacing) = key;
+        var index = _nextTextSlot;
         _nextTextSlot = (_nextTextSlot + 1) % TextSlots;
         var slot = _textSlots[index];
         if (slot.Key is { } old)
@@ -367,7 +394,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
 
         slot.Key = key;
         _textSlotOf[key] = index;
-        return slot;
+        return index;
     }
 
     private static EncodedText[] CreateTextSlots()

@@ -45,11 +45,17 @@ public abstract class Behaviour : Component
             if (IsAttached)
             {
                 SceneObject.Engine.Lifecycle.OnEnabledFlagChanged(this);
+                EnabledFlagChanged();
             }
         }
     }
 
     public bool IsActiveAndEnabled => _enabled && IsEnabledState;
+
+    /// <summary>Called when the enabled flag of an attached behaviour changed (UI parts tell the UI to redraw).</summary>
+    internal virtual void EnabledFlagChanged()
+    {
+    }
 
     internal bool IsCreated { get; set; }
 

@@ -65,6 +65,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as a list, for engine passes that walk every object each frame without an interface call per item.</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Activates or deactivates the object; enable or disable hooks run at once, depth first.</summary>
@@ -76,6 +79,7 @@ public sealed class SceneObject
         }
 
         _activeSelf = active;
+        Transform.ActiveSelfChanged();
         Engine.Lifecycle.RefreshActivation(this);
     }
 
@@ -115,13 +119,18 @@ public sealed class SceneObject
 
         component.Attach(this);
         _components.Add(component);
+        Engine.World.StructureChanged();
         if (component is Behaviour behaviour && ActiveInHierarchy && !Suspended)
         {
             Engine.Lifecycle.Activate(behaviour);
         }
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        Engine.World.StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

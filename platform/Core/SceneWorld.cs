@@ -7,6 +7,14 @@ public sealed class SceneWorld
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// Bumped whenever an object's parent, its place among its siblings or its list of components changes (creation and
+    /// destruction included): passes that keep a flattened copy of a tree rebuild it when this moves.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>The name of the scene loaded last.</summary>
     public string ActiveSceneName { get; internal set; } = "";
 
@@ -14,9 +22,14 @@ public sealed class SceneWorld
     {
         o.SceneName ??= ActiveSceneName;
         _roots.Add(o);
+        StructureVersion++;
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        _roots.Remove(o);
+        StructureVersion++;
+    }
 
     /// <summary>Finds an active object by name, depth first over the roots.</summary>
     public SceneObject? Find(string name)

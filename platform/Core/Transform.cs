@@ -62,6 +62,7 @@ public class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        SceneObject.Engine.World.StructureChanged();
         OnHierarchyOrderChanged();
     }
 
@@ -269,6 +270,8 @@ public class Transform
             parent._children.Add(this);
         }
 
+        engine.World.StructureChanged();
+
         if (keepWorldPose)
         {
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
@@ -358,6 +361,11 @@ public class Transform
     {
     }
 
+    /// <summary>Called when the object's own active flag changed (rect transforms tell the UI to redraw).</summary>
+    internal virtual void ActiveSelfChanged()
+    {
+    }
+
     /// <summary>Called when the parent or the sibling order changed.</summary>
     protected virtual void OnHierarchyOrderChanged()
     {
@@ -402,7 +410,11 @@ public class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        SceneObject.Engine.World.StructureChanged();
+    }
 
     internal void ClearParentForDestroy() => Parent = null;
 }

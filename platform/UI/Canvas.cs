@@ -93,6 +93,9 @@ public sealed class Canvas : Behaviour
 
     internal int Sequence { get; set; }
 
+    /// <summary>This canvas's tree flattened for drawing, and the scene structure it was flattened at (see <see cref="UISystem"/>).</summary>
+    internal UINodes Nodes { get; } = new();
+
     /// <summary>The top-most canvas above (or on) <paramref name="transform"/>, the one that places it on screen.</summary>
     public static Canvas? RootOf(Transform transform)
     {

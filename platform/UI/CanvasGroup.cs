@@ -10,7 +10,15 @@ public sealed class CanvasGroup : Behaviour
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (alpha != _alpha)
+            {
+                _alpha = alpha;
+                UISystem.ChangedOn(this);
+            }
+        }
     }
 
     /// <summary>False makes every button below ignore the pointer.</summary>
@@ -18,6 +26,8 @@ public sealed class CanvasGroup : Behaviour
 
     /// <summary>False lets pointer events pass through the subtree to whatever lies below it.</summary>
     public bool BlocksRaycasts { get; set; } = true;
+
+    internal override void EnabledFlagChanged() => UISystem.ChangedOn(this);
 
     /// <summary>Whether every enabled group from <paramref name="transform"/> up allows interaction.</summary>
     public static bool AllowsInteraction(Transform transform)

@@ -8,32 +8,64 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
     private int _fillOrigin;
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private bool _fillClockwise = true;
+    private float _cornerRadius;
 
     /// <summary>The picture; without one the image is a solid colour.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (!ReferenceEquals(_sprite, value))
+            {
+                _sprite = value;
+                Changed();
+            }
+        }
+    }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type
+    {
+        get => _type;
+        set => Set(ref _type, value);
+    }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => Set(ref _fillMethod, value);
+    }
 
     /// <summary>Where the fill starts (see <see cref="UI.FillMethod"/> for the numbering).</summary>
     public int FillOrigin
     {
         get => _fillOrigin;
-        set => _fillOrigin = Math.Clamp(value, 0, 3);
+        set => Set(ref _fillOrigin, Math.Clamp(value, 0, 3));
     }
 
     /// <summary>How much of a filled image shows, 0..1.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => Set(ref _fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set => Set(ref _fillClockwise, value);
+    }
 
     /// <summary>Corner radius in canvas units; corners keep this size when the panel is resized.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius
+    {
+        get => _cornerRadius;
+        set => Set(ref _cornerRadius, value);
+    }
 
     protected internal override void Populate(UIDrawList list, in UIGeometry geometry, float alpha)
     {

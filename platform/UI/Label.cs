@@ -14,26 +14,65 @@ public sealed class Label : Graphic
         RaycastTarget = false;
     }
 
+    private float _fontSize = 56f;
+    private TextAlignment _alignment = TextAlignment.MiddleCenter;
+    private bool _bold = true;
+    private bool _wordWrap;
+    private Color _outlineColor = Color.Black;
+    private float _outlineWidth;
+
     public string Text
     {
         get => _text;
-        set => _text = value ?? string.Empty;
+        set
+        {
+            var text = value ?? string.Empty;
+            if (!string.Equals(_text, text, StringComparison.Ordinal))
+            {
+                _text = text;
+                Changed();
+            }
+        }
     }
 
     /// <summary>Line height in canvas units.</summary>
-    public float FontSize { get; set; } = 56f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, value);
+    }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
 
-    public bool Bold { get; set; } = true;
+    public bool Bold
+    {
+        get => _bold;
+        set => Set(ref _bold, value);
+    }
 
     /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
-    public bool WordWrap { get; set; }
+    public bool WordWrap
+    {
+        get => _wordWrap;
+        set => Set(ref _wordWrap, value);
+    }
 
-    public Color OutlineColor { get; set; } = Color.Black;
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set => Set(ref _outlineColor, value);
+    }
 
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set => Set(ref _outlineWidth, value);
+    }
 
     protected internal override void Populate(UIDrawList list, in UIGeometry geometry, float alpha)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
+using Stoneleaf.Platform.UI.Drawing;
 
 namespace Stoneleaf.Platform.UI;
 
@@ -19,11 +20,19 @@ public sealed class RectTransform : Transform
     private UIRect _rect = new(-50f, -50f, 100f, 100f);
     private Vector3 _appliedLocalPosition;
     private bool _applying;
+    private UISystem? _ui;
 
     public RectTransform(SceneObject sceneObject)
         : base(sceneObject)
     {
     }
+
+    // Where this rectangle lands on a screen canvas, as last worked out by the UI's draw list, and the pose and layout
+    // versions it was worked out at: a rectangle whose pose and layout stay the same is not worked out again.
+    internal UIGeometry ScreenGeometry;
+    internal Canvas? ScreenGeometryCanvas;
+    internal int ScreenGeometryPose = -1;
+    internal int ScreenGeometryLayout = -1;
 
     /// <summary>Bumped whenever this rectangle's size, place or pose (own or a parent's) may have changed.</summary>
     public int LayoutVersion { get; private set; }
@@ -172,6 +181,7 @@ public sealed class RectTransform : Transform
     protected override void OnPoseChanged()
     {
         LayoutVersion++;
+        UIChanged();
         if (_applying)
         {
             return;
@@ -186,11 +196,17 @@ public sealed class RectTransform : Transform
         }
     }
 
+    internal override void ActiveSelfChanged() => UIChanged();
+
     protected override void OnHierarchyOrderChanged()
     {
         LayoutVersion++;
+        UIChanged();
         Relayout();
     }
+
+    /// <summary>Tells the UI that what it draws may have changed (the system is looked up once it exists).</summary>
+    private void UIChanged() => (_ui ??= SceneObject.Engine.GetService<UISystem>())?.Changed();
 
     private UIRect ParentRect() => Parent is RectTransform p ? p._rect : default;
 
@@ -217,6 +233,7 @@ public sealed class RectTransform : Transform
         var sizeChanged = rect != _rect;
         _rect = rect;
         LayoutVersion++;
+        UIChanged();
 
         var current = LocalPosition;
         var target = new Vector3(position.X, position.Y, current.Z);

@@ -18,11 +18,26 @@ public sealed class UISystem : IFramePhaseHandler
     // joined); the delegate is made once.
     private static readonly Comparison<Canvas> OrderComparison = Order.Compare;
     private readonly List<Canvas> _canvases = [];
+
+    // The screen canvases' draw list kept from frame to frame: built again only when something other than a graphic's own
+    // values changed (see Changed), else patched where graphics changed. World-space canvases move with their camera, so
+    // theirs is built every frame.
+    private readonly UIDrawList _screenList = new(256);
+    private readonly UIDrawList _worldList = new(64);
+    private readonly UIDrawList _patch = new(4);
+    private readonly List<Graphic> _changedGraphics = [];
+    private int _version;
+    private int _screenVersion = -1;
+    private int _screenStructure = -1;
+    private Inherited[] _inherited = new Inherited[16];
     private bool _orderDirty;
     private int _sequence;
 
-    private UISystem()
+    private readonly Engine _engine;
+
+    private UISystem(Engine engine)
     {
+        _engine = engine;
     }
 
     /// <summary>Root canvases in drawing order: world-space ones first, then by sorting order, then by when they were enabled.</summary>
@@ -40,7 +55,7 @@ public sealed class UISystem : IFramePhaseHandler
         var system = engine.GetService<UISystem>();
         if (system is null)
         {
-            system = new UISystem();
+            system = new UISystem(engine);
             engine.SetService(system);
             engine.AddPhaseHandler(FramePhase.EndOfLate, system);
         }
@@ -59,6 +74,101 @@ public sealed class UISystem : IFramePhaseHandler
 
     void IFramePhaseHandler.RunPhase(FramePhase phase) => RefreshLayout();
 
+    /// <summary>
+    /// What the canvases of <paramref name="mode"/> draw this frame, back to front. The screen's list is kept between
+    /// frames: built again when the tree, a pose or layout, an active or enabled switch, a group or a canvas changed, and
+    /// otherwise patched where a graphic's own values changed, so an unchanged screen costs nothing to list. The list is
+    /// the system's own and holds until the next call.
+    /// </summary>
+    public UIDrawList DrawList(CanvasRenderMode mode)
+    {
+        if (mode != CanvasRenderMode.ScreenSpace)
+        {
+            BuildDrawList(_worldList, mode);
+            return _worldList;
+        }
+
+        // Brings the canvases up to date with the screen first: a new size changes their layout, which counts as a change.
+        SortIfNeeded();
+        RefreshLayout();
+        var structure = _engine.World.StructureVersion;
+        if (_version != _screenVersion || structure != _screenStructure || !TryPatch())
+        {
+            var version = _version;
+            BuildDrawList(_screenList, mode);
+            _screenVersion = version;
+            _screenStructure = structure;
+        }
+
+        ClearChangedGraphics();
+        return _screenList;
+    }
+
+    /// <summary>Something the screen's draw list shows may have changed: it is built again at the next <see cref="DrawList"/>.</summary>
+    public void Changed() => _version++;
+
+    /// <summary>Tells the UI of <paramref name="component"/>'s engine (if it has one yet) that what it draws may have changed.</summary>
+    internal static void ChangedOn(Component component)
+    {
+        if (component.IsAttached)
+        {
+            component.SceneObject.Engine.GetService<UISystem>()?.Changed();
+        }
+    }
+
+    /// <summary>A graphic's own values changed: its commands in the screen's list are patched, if it is in the list as built.</summary>
+    internal static void GraphicChanged(Graphic graphic)
+    {
+        // A graphic that was not listed in the last build is hidden, disabled or new: whatever shows it again is a change
+        // of its own, which rebuilds the list.
+        if (graphic.PatchQueued || graphic.DrawnList is not { } list || graphic.DrawnGeneration != list.Generation
+            || graphic.SceneObject.Engine.GetService<UISystem>() is not { } system || !ReferenceEquals(list, system._screenList))
+        {
+            return;
+        }
+
+        graphic.PatchQueued = true;
+        system._changedGraphics.Add(graphic);
+    }
+
+    /// <summary>Writes the changed graphics' commands over their old ones; false when one now makes a different number of them.</summary>
+    private bool TryPatch()
+    {
+        for (var i = 0; i < _changedGraphics.Count; i++)
+        {
+            var graphic = _changedGraphics[i];
+            if (!ReferenceEquals(graphic.DrawnList, _screenList) || graphic.DrawnGeneration != _screenList.Generation)
+            {
+                continue;
+            }
+
+            _patch.Clear();
+            Populate(graphic, _patch, graphic.DrawnGeometry, graphic.DrawnAlpha);
+            if (_patch.Count != graphic.DrawnCount)
+            {
+                return false;
+            }
+
+            var commands = _patch.Commands;
+            for (var k = 0; k < commands.Length; k++)
+            {
+                _screenList.Overwrite(graphic.DrawnIndex + k, commands[k]);
+            }
+        }
+
+        return true;
+    }
+
+    private void ClearChangedGraphics()
+    {
+        for (var i = 0; i < _changedGraphics.Count; i++)
+        {
+            _changedGraphics[i].PatchQueued = false;
+        }
+
+        _changedGraphics.Clear();
+    }
+
     /// <summary>Fills <paramref name="list"/> with what the canvases of <paramref name="mode"/> draw, back to front.</summary>
     public void BuildDrawList(UIDrawList list, CanvasRenderMode mode)
     {
@@ -74,7 +184,7 @@ public sealed class UISystem : IFramePhaseHandler
             }
 
             canvas.Refresh();
-            Walk(canvas.Transform, canvas, 1f, false, default, list);
+            Walk(canvas, list);
         }
     }
 
@@ -108,12 +218,21 @@ public sealed class UISystem : IFramePhaseHandler
             canvas.Sequence = _sequence++;
             _canvases.Add(canvas);
             _orderDirty = true;
+            Changed();
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        Changed();
+    }
 
-    internal void MarkOrderDirty() => _orderDirty = true;
+    internal void MarkOrderDirty()
+    {
+        _orderDirty = true;
+        Changed();
+    }
 
     private void SortIfNeeded()
     {
@@ -124,60 +243,107 @@ public sealed class UISystem : IFramePhaseHandler
         }
     }
 
-    private static void Walk(Transform t, Canvas canvas, float alpha, bool clipped, PixelRect clip, UIDrawList list)
+    /// <summary>
+    /// Adds the commands of one root canvas's tree, depth first. The tree is read from its flattened copy (rebuilt only
+    /// when the scene's structure changed), so a frame touches each object's live state (active flags, groups, graphics,
+    /// poses) without chasing the component and child lists of every object again.
+    /// </summary>
+    private void Walk(Canvas canvas, UIDrawList list)
     {
-        var so = t.SceneObject;
-        if (!so.ActiveSelf)
+        var table = canvas.Nodes;
+        table.Refresh(canvas.Transform);
+        var nodes = table.Items;
+        var count = table.Count;
+        var depth = 0;
+        var alpha = 1f;
+        var clipped = false;
+        PixelRect clip = default;
+        var i = 0;
+        while (i < count)
         {
-            return;
-        }
-
-        var group = so.GetComponent<CanvasGroup>();
-        if (group is { Enabled: true })
-        {
-            alpha *= group.Alpha;
-            if (alpha <= 0f)
+            // Leaving subtrees gives back what their parents passed down.
+            while (depth > 0 && i >= _inherited[depth - 1].End)
             {
-                return;
+                depth--;
+                (alpha, clipped, clip) = (_inherited[depth].Alpha, _inherited[depth].Clipped, _inherited[depth].Clip);
             }
-        }
 
-        if (t is RectTransform rt)
-        {
-            var graphic = so.GetComponent<Graphic>();
-            var drawGraphic = graphic is { Enabled: true };
-            var mask = so.GetComponent<RectMask>() is { Enabled: true };
-            if (drawGraphic || mask)
+            ref readonly var n = ref nodes[i];
+            if (!n.Object.ActiveSelf)
             {
-                if (!TryGeometry(rt, canvas, clipped, clip, out var geometry))
-                {
-                    if (mask)
-                    {
-                        return;
-                    }
-                }
-                else
-                {
-                    if (drawGraphic)
-                    {
-                        Populate(graphic!, list, geometry, alpha);
-                    }
+                i = n.End;
+                continue;
+            }
 
-                    if (mask)
-                    {
-                        var bounds = Bounds(geometry);
-                        clip = clipped ? Intersect(clip, bounds) : bounds;
-                        clipped = true;
-                    }
+            var nodeAlpha = alpha;
+            if (n.Group is { Enabled: true } group)
+            {
+                nodeAlpha *= group.Alpha;
+                if (nodeAlpha <= 0f)
+                {
+                    i = n.End;
+                    continue;
                 }
             }
-        }
 
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            Walk(t.GetChild(i), canvas, alpha, clipped, clip, list);
+            var nodeClipped = clipped;
+            var nodeClip = clip;
+            if (n.Rect is { } rt)
+            {
+                var drawGraphic = n.Graphic is { Enabled: true };
+                var mask = n.Mask is { Enabled: true };
+                if (drawGraphic || mask)
+                {
+                    if (!TryGeometry(rt, canvas, clipped, clip, out var geometry))
+                    {
+                        if (mask)
+                        {
+                            i = n.End;
+                            continue;
+                        }
+                    }
+                    else
+                    {
+                        if (drawGraphic)
+                        {
+                            var graphic = n.Graphic!;
+                            var before = list.Count;
+                            Populate(graphic, list, geometry, nodeAlpha);
+                            graphic.DrawnList = list;
+                            graphic.DrawnGeneration = list.Generation;
+                            graphic.DrawnIndex = before;
+                            graphic.DrawnCount = list.Count - before;
+                            graphic.DrawnGeometry = geometry;
+                            graphic.DrawnAlpha = nodeAlpha;
+                        }
+
+                        if (mask)
+                        {
+                            var bounds = Bounds(geometry);
+                            nodeClip = clipped ? Intersect(clip, bounds) : bounds;
+                            nodeClipped = true;
+                        }
+                    }
+                }
+            }
+
+            if (n.End > i + 1)
+            {
+                if (depth == _inherited.Length)
+                {
+                    Array.Resize(ref _inherited, depth * 2);
+                }
+
+                _inherited[depth++] = new Inherited(n.End, alpha, clipped, clip);
+                (alpha, clipped, clip) = (nodeAlpha, nodeClipped, nodeClip);
+            }
+
+            i++;
         }
     }
+
+    /// <summary>What a subtree's parents passed down, kept while the subtree is walked; <see cref="End"/> is where it ends.</summary>
+    private readonly record struct Inherited(int End, float Alpha, bool Clipped, PixelRect Clip);
 
     private static void Populate(Graphic graphic, UIDrawList list, in UIGeometry geometry, float alpha)
     {
@@ -234,6 +400,33 @@ public sealed class UISystem : IFramePhaseHandler
 
     private static bool TryGeometry(RectTransform rt, Canvas canvas, bool clipped, PixelRect clip, out UIGeometry geometry)
     {
+        // On a screen canvas the geometry follows from the rectangle's pose and layout alone (the canvas's scale is part
+        // of the pose): reuse it while both stay the same. A world-space canvas moves with its camera every frame.
+        var screen = canvas.RenderMode == CanvasRenderMode.ScreenSpace;
+        if (screen && ReferenceEquals(rt.ScreenGeometryCanvas, canvas) && rt.ScreenGeometryPose == rt.Version && rt.ScreenGeometryLayout == rt.LayoutVersion)
+        {
+            geometry = rt.ScreenGeometry with { Clipped = clipped, Clip = clip };
+            return true;
+        }
+
+        if (!TryWorkOutGeometry(rt, canvas, clipped, clip, out geometry))
+        {
+            return false;
+        }
+
+        if (screen)
+        {
+            rt.ScreenGeometry = geometry;
+            rt.ScreenGeometryCanvas = canvas;
+            rt.ScreenGeometryPose = rt.Version;
+            rt.ScreenGeometryLayout = rt.LayoutVersion;
+        }
+
+        return true;
+    }
+
+    private static bool TryWorkOutGeometry(RectTransform rt, Canvas canvas, bool clipped, PixelRect clip, out UIGeometry geometry)
+    {
         Span<Vector2> c = stackalloc Vector2[4];
         if (!canvas.ToScreenCorners(rt, c))
         {
@@ -243,11 +436,23 @@ public sealed class UISystem : IFramePhaseHandler
 
         var right = c[3] - c[0];
         var up = c[1] - c[0];
-        var width = right.Length();
-        var height = up.Length();
+        float width, height, rotation;
+        if (right.Y == 0f && up.X == 0f)
+        {
+            // Upright, as nearly everything on a screen canvas is: no square roots or arc tangent needed.
+            width = MathF.Abs(right.X);
+            height = MathF.Abs(up.Y);
+            rotation = right.X < 0f ? 180f : 0f;
+        }
+        else
+        {
+            width = right.Length();
+            height = up.Length();
+            rotation = width > 1e-6f ? MathF.Atan2(right.Y, right.X) * (180f / MathF.PI) : 0f;
+        }
+
         var rect = rt.Rect;
         var ppu = rect.Height > 1e-6f ? height / rect.Height : rect.Width > 1e-6f ? width / rect.Width : canvas.ScaleFactor;
-        var rotation = width > 1e-6f ? MathF.Atan2(right.Y, right.X) * (180f / MathF.PI) : 0f;
         geometry = new UIGeometry((c[0] + c[2]) * 0.5f, new Vector2(width, height), rotation, ppu, clipped, clip);
         return true;
     }

@@ -18,6 +18,9 @@ public sealed class UIDrawList
 
     public int Count => _count;
 
+    /// <summary>Bumped by every <see cref="Clear"/>: a command's place in the list holds only within one build.</summary>
+    internal int Generation { get; private set; }
+
     public ReadOnlySpan<UIDrawCommand> Commands => _commands.AsSpan(0, _count);
 
     public ref readonly UIDrawCommand this[int index]
@@ -38,7 +41,11 @@ public sealed class UIDrawList
         // Drop references to texts and sprites so a shrinking UI does not keep them alive.
         Array.Clear(_commands, 0, _count);
         _count = 0;
+        Generation++;
     }
+
+    /// <summary>Puts <paramref name="command"/> in place of the one at <paramref name="index"/> (patching one graphic's commands).</summary>
+    internal void Overwrite(int index, in UIDrawCommand command) => _commands[index] = command;
 
     /// <summary>Appends a command placed by <paramref name="geometry"/>; fill in the kind's own fields through the returned reference.</summary>
     public ref UIDrawCommand Add(UIDrawKind kind, in UIGeometry geometry, Color color, Material? material = null)
