@@ -67,9 +67,9 @@ public sealed class Drink : MBWithLog
             meshCollider.Enabled = false;
         }
 
-        // A full turn through the Euler angles: the shortest-way mode would see 360 degrees as no turn at all.
+        // A full turn about the upright axis each pass.
         var seconds = SceneObject.Engine.Random.Range(MinSpinSeconds, MaxSpinSeconds);
-        _rotTween = SpinPart.TweenLocalRotate(new Vector3(0f, 360f, 0f), seconds, RotateMode.FullAngle)
+        _rotTween = SpinPart.TweenSpinY(360f, seconds)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);
     }

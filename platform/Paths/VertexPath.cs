@@ -40,6 +40,9 @@ public sealed class VertexPath
     private readonly Vector3[] _chunkCentres;
     private readonly float[] _chunkRadii;
 
+    // Each run's bound for the position being searched, worked out once per search.
+    private readonly float[] _chunkBounds;
+
     // The last closest-piece search and its answer: the character, the camera and the scripted player ask about the
     // same position within a frame, and the path never changes, so a repeated position is answered without a search.
     private Vector3 _lastPosition;
@@ -73,6 +76,7 @@ public sealed class VertexPath
         Normals = Array.AsReadOnly(_normals);
         CumulativeLengths = Array.AsReadOnly(_distances);
         (_chunkCentres, _chunkRadii) = BuildChunks(_points);
+        _chunkBounds = new float[_chunkRadii.Length];
     }
 
     /// <summary>Total length along the vertices.</summary>
@@ -239,9 +243,11 @@ public sealed class VertexPath
     {
         var first = 0;
         var firstBound = float.PositiveInfinity;
-        for (var c = 0; c < _chunkRadii.Length; c++)
+        var bounds = _chunkBounds;
+        for (var c = 0; c < bounds.Length; c++)
         {
             var bound = Bound(c, position);
+            bounds[c] = bound;
             if (bound < firstBound)
             {
                 firstBound = bound;
@@ -251,10 +257,10 @@ public sealed class VertexPath
 
         var best = (Index: 0, Fraction: 0f, DistanceSquared: float.PositiveInfinity);
         ScanChunk(first, position, ref best);
-        for (var c = 0; c < _chunkRadii.Length; c++)
+        for (var c = 0; c < bounds.Length; c++)
         {
             // A run that can only tie is still scanned when it comes first, so the earliest nearest piece wins as a full scan's would.
-            var bound = Bound(c, position);
+            var bound = bounds[c];
             if (c != first && (bound < best.DistanceSquared || (bound == best.DistanceSquared && c * ChunkPieces < best.Index)))
             {
                 ScanChunk(c, position, ref best);

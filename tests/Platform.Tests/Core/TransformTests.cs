@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Tweens;
 
 namespace Stoneleaf.Platform.Tests.Core;
 
@@ -153,6 +154,34 @@ public sealed class TransformTests : IDisposable
                 var actual = BitConverter.SingleToInt32Bits(direct[row, column]);
                 Assert.True(expected == actual, $"[{row}, {column}]: {product[row, column]:R} vs {direct[row, column]:R}");
             }
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(36f)]
+    [InlineData(-90f)]
+    [InlineData(359.5f)]
+    [InlineData(720f + 45f)]
+    public void AboutY_IsTheEulerTurnAboutY(float degrees)
+    {
+        var expected = Rotations.Euler(0f, degrees, 0f);
+        var turn = Rotations.AboutY(degrees);
+
+        Assert.True(Rotations.Angle(expected, turn) < 0.01f, $"{turn} instead of {expected}");
+    }
+
+    [Fact]
+    public void ASpinTween_TurnsAboutUpFromNoTurn_AWholeTurnAPass()
+    {
+        var spinning = new SceneObject("S").Transform;
+        spinning.TweenSpinY(360f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+
+        for (var frame = 1; frame <= 15; frame++)
+        {
+            _engine.RunFrame(0.1);
+            var expected = Rotations.Euler(0f, 36f * frame, 0f);
+            Assert.True(Rotations.Angle(expected, spinning.LocalRotation) < 0.05f, $"frame {frame}: {Rotations.ToEuler(spinning.LocalRotation)}");
         }
     }
 }
