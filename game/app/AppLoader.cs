@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using R3;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
@@ -16,10 +17,10 @@ public sealed class AppLoader : Behaviour
     private const float TextStepSeconds = 0.3f;
     private const float FadeSeconds = 0.5f;
 
-    private static readonly string[] Dots = [".", "..", "..."];
+    private static readonly ImmutableArray<string> Dots = [".", "..", "..."];
 
     // Built once so the animation allocates nothing per step.
-    private static readonly string[] LoadingTexts = [.. Dots.Select(dots => LoadingWord + dots)];
+    private static readonly ImmutableArray<string> LoadingTexts = [.. Dots.Select(dots => LoadingWord + dots)];
 
     /// <summary>The animated text; authored in the loading scene.</summary>
     internal Label? _loadingText;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Reflection;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
@@ -217,7 +218,7 @@ public sealed class LiveReload : Behaviour
         new(ConfigFiles.RelativePath<T>(), static (full, shown, errors) => ContentLoader.LoadFile<T>(full, shown, errors), () => current());
 
     // The records the managers hold, changed in place so that everyone holding one sees the new values.
-    private static readonly ConfigFile[] Configs =
+    private static readonly ImmutableArray<ConfigFile> Configs =
     [
         Config(static () => Managers.Resolve<MConfig>()?._coreConfig),
         Config(static () => Managers.Resolve<MConfig>()?._devConfig),
