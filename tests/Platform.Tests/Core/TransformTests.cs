@@ -128,6 +128,14 @@ public sealed class TransformTests : IDisposable
         root.Rotation = Rotations.Euler(0, 90, 0);
         Assert.NotEqual(version, leaf.Version);
         Near(new Vector3(6, 2, 0), leaf.Position);
+
+        // Placing in world space goes through the parent's inverse, which follows the parent's moves too.
+        leaf.Position = new Vector3(1, 1, 1);
+        Near(new Vector3(1, 1, 1), leaf.Position);
+        root.Position = new Vector3(-3, 0, 0);
+        leaf.Position = new Vector3(1, 1, 1);
+        Near(new Vector3(1, 1, 1), leaf.Position);
+        Near(new Vector3(-1, -1, 4), leaf.LocalPosition);
     }
 
     public static TheoryData<Vector3, Vector3, Vector3> Poses() => new()
