@@ -64,13 +64,7 @@ public sealed class InputRig : IDisposable
         Engine.RunFrame(frame);
     }
 
-    public void Frames(int count, double frame = Frame)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(frame);
-        }
-    }
+    public void Frames(int count, double frame = Frame) => Engine.Frames(count, frame);
 
     public void Dispose()
     {

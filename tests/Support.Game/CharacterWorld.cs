@@ -15,6 +15,7 @@ using Stoneleaf.Platform.Physics;
 using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Testing;
 
@@ -115,13 +116,7 @@ public sealed class CharacterWorld : IDisposable
         return player;
     }
 
-    public void Frames(int count, double dt = Dt)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(dt);
-        }
-    }
+    public void Frames(int count, double dt = Dt) => Engine.Frames(count, dt);
 
     public void Seconds(double seconds) => Frames((int)Math.Round(seconds / Dt));
 

@@ -104,13 +104,7 @@ public sealed class RoundFixture : IDisposable
         Assert.True(launch.IsCompletedSuccessfully, launch.Exception?.ToString() + string.Join("\n", Log.Lines));
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Engine.RunFrame(1 / 60.0);
-        }
-    }
+    public void Step(int frames = 1) => Engine.Frames(frames);
 
     public void Dispose()
     {

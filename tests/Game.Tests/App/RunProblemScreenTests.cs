@@ -38,7 +38,7 @@ public sealed class RunProblemScreenTests : IDisposable
         QuenchwayGame.Register(engine, new GameSetup());
         engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
 
-        RunFrames(engine, 120);
+        engine.Frames(120);
 
         var screen = FindScreen(engine);
         Assert.True(screen.Screen is { ActiveInHierarchy: true }, "the problem screen is not up");
@@ -49,7 +49,7 @@ public sealed class RunProblemScreenTests : IDisposable
         // Only the cause: what it led to (the level not built, the start-up ended) is in the log, not on the screen.
         Assert.Single(RunFailure.For(engine).Problems);
 
-        var quit = Find(screen.Screen!.Transform, RunProblemScreen.QuitButtonName)!;
+        var quit = SceneSearch.Named(screen.Screen!.Transform, RunProblemScreen.QuitButtonName)!;
         var pointer = new ScriptedPointer(engine);
         var centre = quit.Rect().GetScreenCenter();
         pointer.Press(centre);
@@ -67,7 +67,7 @@ public sealed class RunProblemScreenTests : IDisposable
         QuenchwayGame.Register(engine, new GameSetup());
         engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
 
-        RunFrames(engine, 120);
+        engine.Frames(120);
 
         Assert.Null(FindScreen(engine).Screen);
         Assert.False(RunFailure.For(engine).HasFailed);
@@ -83,9 +83,9 @@ public sealed class RunProblemScreenTests : IDisposable
         QuenchwayGame.Register(engine, new GameSetup());
         engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
 
-        RunFrames(engine, 120);
+        engine.Frames(120);
 
-        var notice = Find(FindScreen(engine).Transform, RunProblemScreen.NoticeName)!;
+        var notice = SceneSearch.Named(FindScreen(engine).Transform, RunProblemScreen.NoticeName)!;
         Assert.True(notice.ActiveInHierarchy);
         Assert.StartsWith(RunProblemScreen.NoticePrefix, notice.GetComponentInChildren<Label>()!.Text, StringComparison.Ordinal);
         Assert.Null(FindScreen(engine).Screen);
@@ -94,32 +94,6 @@ public sealed class RunProblemScreenTests : IDisposable
 
     private static bool AppCoreInitialized() => Corvale.Quenchway.AppCore.AppCore.AppInitialized.Value;
 
-    private static void RunFrames(Engine engine, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.RunFrame(1 / 60.0);
-        }
-    }
-
     private static RunProblemScreen FindScreen(Engine engine) =>
         Assert.Single(engine.World.FindAll<RunProblemScreen>());
-
-    private static SceneObject? Find(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name)
-        {
-            return t.SceneObject;
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (Find(t.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
 }

@@ -74,9 +74,9 @@ public class PathCreatorTests
     [Fact]
     public void TooFewPoints_LogsAndLeavesNoPath()
     {
-        using var engine = new Engine();
-        var log = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(log);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var log = test.Log;
         var creator = new SceneObject("level").AddComponent<PathCreator>();
         creator.SetPoints(LocalLine);
 
