@@ -79,6 +79,29 @@ public sealed class VertexPath
         _chunkBounds = new float[_chunkRadii.Length];
     }
 
+    // Another reader of the same samples: the arrays are shared (nothing changes them), the search's state is its own,
+    // so readers in different engines (threads) never see each other's searches.
+    private VertexPath(VertexPath samples)
+    {
+        _points = samples._points;
+        _tangents = samples._tangents;
+        _ups = samples._ups;
+        _normals = samples._normals;
+        _distances = samples._distances;
+        _chunkCentres = samples._chunkCentres;
+        _chunkRadii = samples._chunkRadii;
+        _chunkBounds = new float[_chunkRadii.Length];
+        Length = samples.Length;
+        Points = samples.Points;
+        Tangents = samples.Tangents;
+        Ups = samples.Ups;
+        Normals = samples.Normals;
+        CumulativeLengths = samples.CumulativeLengths;
+    }
+
+    /// <summary>A path with the same samples as this one and a closest-point search of its own, made without sampling again.</summary>
+    internal VertexPath Share() => new(this);
+
     /// <summary>Total length along the vertices.</summary>
     public float Length { get; }
 
