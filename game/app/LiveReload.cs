@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
@@ -11,6 +12,7 @@ using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Storage;
 
 namespace Corvale.Quenchway.AppCore;
 
@@ -197,6 +199,7 @@ public sealed class LiveReload : Behaviour
     }
 
     // Every field of the record, public or not, so that what the loader worked out from the file comes along.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = JsonContracts.KeptWhole)]
     private static void CopyInto(object fresh, object current)
     {
         for (var type = current.GetType(); type is not null && type != typeof(object); type = type.BaseType)
