@@ -21,7 +21,9 @@ public sealed class StartupTimelineTests : IDisposable
         var shown = (double)startup["firstClickShownSeconds"]!;
 
         Assert.True(first > 0 && first < ready, startup.ToJsonString());
-        Assert.True(ready <= clicked && clicked < shown, startup.ToJsonString());
+        // The figures are kept to a tenth of a millisecond, and a headless frame can take less: the answer's frame may
+        // end at the same figure as the click.
+        Assert.True(ready <= clicked && clicked <= shown, startup.ToJsonString());
     }
 
     [Fact]
