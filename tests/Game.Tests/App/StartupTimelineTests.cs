@@ -21,8 +21,7 @@ public sealed class StartupTimelineTests : IDisposable
         var shown = (double)startup["firstClickShownSeconds"]!;
 
         Assert.True(first > 0 && first < ready, startup.ToJsonString());
-        // The figures are kept to a tenth of a millisecond, and a headless frame can take less: the answer's frame may
-        // end at the same figure as the click.
+        // The figures are rounded to 0.1 ms, and a headless frame can take less: the answer's frame may read the same.
         Assert.True(ready <= clicked && clicked <= shown, startup.ToJsonString());
     }
 
