@@ -4,6 +4,7 @@ using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Levels;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Hosting;
+using Stoneleaf.Platform.Storage;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;
 
 namespace Corvale.Quenchway;
@@ -11,6 +12,9 @@ namespace Corvale.Quenchway;
 /// <summary>The game's entry for hosts: registers its scenes and reports what was played.</summary>
 public static class QuenchwayGame
 {
+    // The report's sections are written through the game's generated contracts (see GameJsonContext).
+    static QuenchwayGame() => JsonContracts.Add(GameJsonContext.Default);
+
     /// <summary>The scene a normal start begins with.</summary>
     public static string FirstScene => LoadingScene.Name;
 

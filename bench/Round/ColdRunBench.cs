@@ -6,8 +6,9 @@ using Quenchway.Bench.Runtime;
 namespace Quenchway.Bench.Round;
 
 /// <summary>
-/// Times whole processes of the game as a user or a script runs them cold: the executable with its shipped runtime
-/// settings, a fresh data folder each run, start-up included, and reports simulated seconds per CPU second of the process.
+/// Times whole processes of the game as a user or a script runs them cold: the player's bundle (natively compiled on
+/// Linux) beside the plain Release build, in the same run, each with the runtime settings it ships with, a fresh data
+/// folder each run, start-up included, and reports simulated seconds per CPU second of the process.
 /// </summary>
 public static partial class ColdRunBench
 {
@@ -16,6 +17,9 @@ public static partial class ColdRunBench
 
     /// <summary>Simulated seconds per CPU second a cold 20,000-frame run must reach, start-up included.</summary>
     public const double TargetSpeed = 1000;
+
+    /// <summary>Where README's command puts the Linux bundle, relative to the repository.</summary>
+    public const string DefaultBundle = "dist/linux-x64/quenchway";
 
     /// <summary>The runs measured: a name and the game's arguments.</summary>
     public static readonly (string Name, string[] Args)[] Cases =
@@ -33,6 +37,7 @@ public static partial class ColdRunBench
         ArgumentNullException.ThrowIfNull(output);
         var runs = DefaultRuns;
         var app = Path.Combine(ShippedRuntime.AppDirectory(), OperatingSystem.IsWindows() ? "quenchway.exe" : "quenchway");
+        string? bundle = null;
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n is >= 1 and <= 100)
@@ -44,9 +49,13 @@ public static partial class ColdRunBench
             {
                 app = Path.GetFullPath(args[++i]);
             }
+            else if (args[i] == "--bundle" && i + 1 < args.Length)
+            {
+                bundle = Path.GetFullPath(args[++i]);
+            }
             else
             {
-                output.WriteLine($"cold: unknown or bad argument '{args[i]}' (use --runs 1..100, --app PATH)");
+                output.WriteLine($"cold: unknown or bad argument '{args[i]}' (use --runs 1..100, --app PATH, --bundle PATH)");
                 return 2;
             }
         }
@@ -57,45 +66,80 @@ public static partial class ColdRunBench
             return 1;
         }
 
-        output.WriteLine($"executable: {app}");
-        output.WriteLine(ShippedRuntime.Describe(ShippedRuntime.Variables(output)) + " (the executable's own configuration)");
+        var executables = new List<(string Name, string Path)> { ("build", app) };
+        var defaultBundle = Path.Combine(ShippedRuntime.RepositoryRoot(), DefaultBundle);
+        if (bundle is not null && !File.Exists(bundle))
+        {
+            output.WriteLine($"cold: no bundle executable at {bundle}");
+            return 1;
+        }
+
+        bundle ??= File.Exists(defaultBundle) ? defaultBundle : null;
+        if (bundle is null)
+        {
+            output.WriteLine($"no player's bundle at {defaultBundle}: timing the build alone (make one: dotnet publish app -p:PublishProfile=linux-x64 -o dist/linux-x64, or give --bundle PATH)");
+        }
+        else
+        {
+            executables.Add(("bundle", bundle));
+        }
+
+        foreach (var (name, path) in executables)
+        {
+            output.WriteLine($"{name}: {path}");
+        }
+
+        output.WriteLine(ShippedRuntime.Describe(ShippedRuntime.Variables(output)) + " (the build's own configuration; the bundle carries its own)");
         output.WriteLine($"{runs} runs of each after {WarmupRuns} warm-up run, alternating, each with a fresh data folder; CPU = user + system of the whole process");
-        var samples = Cases.Select(_ => new List<Sample>()).ToArray();
+        var samples = Cases.Select(_ => executables.Select(_ => new List<Sample>()).ToArray()).ToArray();
         for (var run = 0; run < WarmupRuns + runs; run++)
         {
             for (var c = 0; c < Cases.Length; c++)
             {
-                var sample = RunOnce(app, Cases[c].Args);
-                if (sample.ExitCode != 0)
+                for (var e = 0; e < executables.Count; e++)
                 {
-                    output.WriteLine($"cold: '{Cases[c].Name}' exited with {sample.ExitCode}");
-                    return 1;
-                }
+                    var sample = RunOnce(executables[e].Path, Cases[c].Args);
+                    if (sample.ExitCode != 0)
+                    {
+                        output.WriteLine($"cold: '{Cases[c].Name}' exited with {sample.ExitCode} ({executables[e].Name})");
+                        return 1;
+                    }
 
-                if (run >= WarmupRuns)
-                {
-                    samples[c].Add(sample);
+                    if (run >= WarmupRuns)
+                    {
+                        samples[c][e].Add(sample);
+                    }
                 }
             }
         }
 
         for (var c = 0; c < Cases.Length; c++)
         {
-            var list = samples[c];
-            var speeds = list.Select(s => s.GameSeconds / s.CpuSeconds).Order().ToArray();
-            var inProcess = list.Select(s => s.GameSeconds / s.InProcessCpuSeconds).Order().ToArray();
-            var cpu = list.Select(s => s.CpuSeconds).Order().ToArray();
-            var wall = list.Select(s => s.WallSeconds).Order().ToArray();
-            var peak = list.Select(s => s.PeakKiB).Order().ToArray();
-            output.WriteLine(ShippedRuntime.Invariant(
-                $"{Cases[c].Name} (quenchway {string.Join(' ', Cases[c].Args)}): {list[0].GameSeconds:F1} s simulated; speed median {Median(speeds):F0}x (min {speeds[0]:F0}x, max {speeds[^1]:F0}x) per CPU second of the process; CPU {Median(cpu):F3} s, wall {Median(wall):F3} s; {Median(inProcess):F0}x by the game's own report (from Main on)"));
-            if (OperatingSystem.IsLinux())
+            output.WriteLine($"{Cases[c].Name} (quenchway {string.Join(' ', Cases[c].Args)}): {samples[c][0][0].GameSeconds:F1} s simulated");
+            for (var e = 0; e < executables.Count; e++)
             {
-                output.WriteLine(ShippedRuntime.Invariant($"  peak resident memory median {Median(peak) / 1024.0:F1} MiB (min {peak[0] / 1024.0:F1}, max {peak[^1] / 1024.0:F1})"));
+                var list = samples[c][e];
+                var speeds = list.Select(s => s.GameSeconds / s.CpuSeconds).Order().ToArray();
+                var inProcess = list.Select(s => s.GameSeconds / s.InProcessCpuSeconds).Order().ToArray();
+                var cpu = list.Select(s => s.CpuSeconds).Order().ToArray();
+                var wall = list.Select(s => s.WallSeconds).Order().ToArray();
+                var peak = list.Select(s => s.PeakKiB).Order().ToArray();
+                output.WriteLine(ShippedRuntime.Invariant(
+                    $"  {executables[e].Name}: speed median {Median(speeds):F0}x (min {speeds[0]:F0}x, max {speeds[^1]:F0}x) per CPU second of the process; CPU {Median(cpu):F3} s, wall {Median(wall):F3} s; {Median(inProcess):F0}x by the game's own report (from Main on)"));
+                if (OperatingSystem.IsLinux())
+                {
+                    output.WriteLine(ShippedRuntime.Invariant($"    peak resident memory median {Median(peak) / 1024.0:F1} MiB (min {peak[0] / 1024.0:F1}, max {peak[^1] / 1024.0:F1})"));
+                }
+            }
+
+            if (executables.Count > 1)
+            {
+                var ratios = samples[c][1].Zip(samples[c][0], static (b, a) => b.CpuSeconds / a.CpuSeconds).Order().ToArray();
+                output.WriteLine(ShippedRuntime.Invariant($"  bundle / build CPU, run by run: median {Median(ratios):F2}x (min {ratios[0]:F2}x, max {ratios[^1]:F2}x)"));
             }
         }
 
-        output.WriteLine(ShippedRuntime.Invariant($"target: at least {TargetSpeed:F0}x for the 20,000-frame run"));
+        output.WriteLine(ShippedRuntime.Invariant($"target: at least {TargetSpeed:F0}x for the 20,000-frame run (what a player runs: the bundle)"));
         return 0;
     }
 

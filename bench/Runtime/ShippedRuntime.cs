@@ -34,6 +34,9 @@ public static class ShippedRuntime
     {
         "System.Reflection.Metadata.MetadataUpdater.IsSupported",
         "System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization",
+
+        // The game's own switch: its JSON takes generated contracts only, as the natively compiled bundle does.
+        "Stoneleaf.Platform.Json.GeneratedContractsOnly",
     };
 
     /// <summary>The repository's root (the folder with the solution file), found from the bench's own folder.</summary>

@@ -26,7 +26,7 @@ public static class WindowBench
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
-        var runs = args is [_, "--runs", var n, ..] && int.TryParse(n, out var parsed) && parsed is >= 1 and <= 50 ? parsed : DefaultRuns;
+        var runs = Array.IndexOf(args, "--runs") is var r and > 0 && r + 1 < args.Length && int.TryParse(args[r + 1], out var parsed) && parsed is >= 1 and <= 50 ? parsed : DefaultRuns;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             output.WriteLine("window: no display (set DISPLAY, e.g. run under Xvfb)");
@@ -34,6 +34,17 @@ public static class WindowBench
         }
 
         var app = Path.Combine(ShippedRuntime.AppDirectory(), OperatingSystem.IsWindows() ? "quenchway.exe" : "quenchway");
+        if (Array.IndexOf(args, "--app") is var at and > 0)
+        {
+            // Another executable of the game, for example the player's bundle (dist/linux-x64/quenchway).
+            app = at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : "";
+            if (!File.Exists(app))
+            {
+                output.WriteLine("window: --app needs the path of a game executable");
+                return 2;
+            }
+        }
+
         output.WriteLine($"executable: {app}; baseline: this bench's bare-window (its own process, under the same runtime settings)");
         output.WriteLine(ShippedRuntime.Describe(ShippedRuntime.Variables(output)));
 

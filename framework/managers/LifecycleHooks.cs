@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Core.ManagersCore;
 
@@ -16,6 +18,7 @@ public static class LifecycleHooks
     /// The names of the instance methods <paramref name="type"/> itself declares (inherited ones not counted) that are
     /// named like an engine hook, one entry per method, in hook order.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = JsonContracts.KeptWhole)]
     public static IReadOnlyList<string> DeclaredBy(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

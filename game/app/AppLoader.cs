@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using R3;
 using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Core;
@@ -19,10 +20,10 @@ public sealed class AppLoader : Behaviour
     /// <summary>The main scene is loaded in the frame after the first one, which shows the loading screen alone.</summary>
     private const int FramesBeforeMainScene = 2;
 
-    private static readonly string[] Dots = [".", "..", "..."];
+    private static readonly ImmutableArray<string> Dots = [".", "..", "..."];
 
     // Built once so the animation allocates nothing per step.
-    private static readonly string[] LoadingTexts = [.. Dots.Select(dots => LoadingWord + dots)];
+    private static readonly ImmutableArray<string> LoadingTexts = [.. Dots.Select(dots => LoadingWord + dots)];
 
     /// <summary>The animated text; authored in the loading scene.</summary>
     internal Label? _loadingText;

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
@@ -10,6 +12,7 @@ using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Storage;
 
 namespace Corvale.Quenchway.AppCore;
 
@@ -196,6 +199,7 @@ public sealed class LiveReload : Behaviour
     }
 
     // Every field of the record, public or not, so that what the loader worked out from the file comes along.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = JsonContracts.KeptWhole)]
     private static void CopyInto(object fresh, object current)
     {
         for (var type = current.GetType(); type is not null && type != typeof(object); type = type.BaseType)
@@ -217,7 +221,7 @@ public sealed class LiveReload : Behaviour
         new(ConfigFiles.RelativePath<T>(), static (full, shown, errors) => ContentLoader.LoadFile<T>(full, shown, errors), () => current());
 
     // The records the managers hold, changed in place so that everyone holding one sees the new values.
-    private static readonly ConfigFile[] Configs =
+    private static readonly ImmutableArray<ConfigFile> Configs =
     [
         Config(static () => Managers.Resolve<MConfig>()?._coreConfig),
         Config(static () => Managers.Resolve<MConfig>()?._devConfig),

@@ -133,5 +133,5 @@ public sealed class StartupTimeline : IFramePhaseHandler
         }
     }
 
-    private sealed record Figures(double? firstFrameSeconds, double? menuReadySeconds, double? firstClickSeconds, double? firstClickShownSeconds);
+    internal sealed record Figures(double? firstFrameSeconds, double? menuReadySeconds, double? firstClickSeconds, double? firstClickShownSeconds);
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics.CodeAnalysis;
 
 namespace Corvale.Quenchway.Autoplay;
@@ -5,7 +6,7 @@ namespace Corvale.Quenchway.Autoplay;
 /// <summary>Reads the policy names of the command line: "left", "right", "best", "random", "greedy", "safe".</summary>
 public static class AutoplayPolicies
 {
-    public static readonly string[] Names = ["left", "right", "best", "random", "greedy", "safe"];
+    public static readonly ImmutableArray<string> Names = ["left", "right", "best", "random", "greedy", "safe"];
 
     public static bool TryParse(string? name, [NotNullWhen(true)] out AutoplayPolicy? policy)
     {

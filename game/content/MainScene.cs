@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.AppOperations;
 using Corvale.Quenchway.Autoplay;
@@ -39,7 +40,7 @@ public static class MainScene
     /// <c>ManagerStep.Of&lt;MWorld&gt;(world =&gt; world._levelsRoot = ...)</c>. Each gets its own root object named
     /// after its class; objects are created in <see cref="ScriptExecutionOrder"/> order, then in list order.
     /// </summary>
-    private static readonly ManagerStep[] ManagerSteps =
+    private static readonly ImmutableArray<ManagerStep> ManagerSteps =
     [
         ManagerStep.Of<MConfig>(config => config.LoadContent()),
         ManagerStep.Of<MData>(),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
 using R3;
@@ -25,11 +26,11 @@ public sealed class PlayerView : Behaviour
     private const int MaxShownPercent = 100;
 
     // The walking parameter names, formed once.
-    private static readonly string[] WalkingParams =
+    private static readonly ImmutableArray<string> WalkingParams =
         [.. Enumerable.Range(1, WalkingStyles).Select(i => string.Format(WalkingFormat, AppConsts.Walking, i))];
 
     // The meter's texts, formed once so that a need changing every frame allocates nothing.
-    private static readonly string[] PercentTexts =
+    private static readonly ImmutableArray<string> PercentTexts =
         [.. Enumerable.Range(0, MaxShownPercent + 1).Select(i => string.Format(PercentFormat, i))];
 
     // Authored: the need meter.

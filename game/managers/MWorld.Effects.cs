@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Corvale.Quenchway.Content;
@@ -27,7 +28,7 @@ public sealed partial class MWorld
     public const float EmojiHalfWidth = 0.65f;
     public const float HitNumberFadeShare = 0.5f;
     public const float HitNumberOutlineFadeEnd = 0.7f;
-    public static readonly float[] EmojiOffsets = [-1.5f, 0f, 1.5f];
+    public static readonly ImmutableArray<float> EmojiOffsets = [-1.5f, 0f, 1.5f];
 
     private ObjectTemplate? _hitNumberFxPrefab;
     private ObjectTemplate? _emojiContainerPrefab;

@@ -1,8 +1,10 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Platform.Content;
 
@@ -215,7 +217,9 @@ internal sealed class ContentBinder
         }
 
         ok = true;
-        var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+
+        // Arrays are filled from a plain list; a list member gets the list type it declares (an interface: a List<T>).
+        IList items = type.IsArray ? new List<object?>() : type.IsInterface ? NewList(elementType) : (IList)Create(type);
         var index = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
@@ -235,10 +239,17 @@ internal sealed class ContentBinder
             return items;
         }
 
-        var array = Array.CreateInstance(elementType, items.Count);
-        items.CopyTo(array, 0);
+        var array = Array.CreateInstanceFromArrayType(type, items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            array.SetValue(items[i], i);
+        }
+
         return array;
     }
+
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only for members declared as a list interface, which no content record declares settable; a native build checks every shipped content file in its smoke test.")]
+    private static IList NewList(Type elementType) => (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
 
     private static readonly System.Reflection.NullabilityInfoContext Nullability = new();
 
@@ -438,6 +449,8 @@ internal sealed class ContentBinder
             : null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = JsonContracts.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = JsonContracts.KeptWhole)]
     private static object Create(Type type)
     {
         if (type.IsValueType)
@@ -453,6 +466,7 @@ internal sealed class ContentBinder
         return Activator.CreateInstance(type)!;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = JsonContracts.KeptWhole)]
     private static Dictionary<string, MemberInfo> MembersOf(Type type)
     {
         lock (MemberCache)

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using Stoneleaf.Platform.Storage;
+
 namespace Stoneleaf.Platform.Core;
 
 /// <summary>
@@ -90,6 +93,7 @@ public sealed class SceneObject
         return component;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = JsonContracts.KeptWhole)]
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

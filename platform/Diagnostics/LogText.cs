@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
 namespace Stoneleaf.Platform.Diagnostics;
@@ -42,6 +43,7 @@ public static class LogText
     }
 
     /// <summary>"InvalidOperationException: message (at Type.Method)": what went wrong and where, on one line.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only names the method for the log line; where a build has no metadata for it, the line leaves the place out.")]
     public static string Describe(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Platform.Hosting;
 
@@ -9,7 +10,7 @@ namespace Stoneleaf.Platform.Hosting;
 /// </summary>
 public sealed class RunReport
 {
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions WriteOptions = JsonContracts.Using(new() { WriteIndented = true });
 
     private readonly JsonObject _root = [];
 
@@ -40,7 +41,7 @@ public sealed class RunReport
 
     /// <summary>Sets a top-level section; a later call with the same name replaces it.</summary>
     public void Set(string name, object? value) =>
-        _root[name] = value is null ? null : JsonSerializer.SerializeToNode(value, value.GetType(), WriteOptions);
+        _root[name] = value is null ? null : ToNode(value);
 
     public void Set(string name, JsonNode? value) => _root[name] = value;
 
@@ -55,8 +56,10 @@ public sealed class RunReport
             _root[name] = array;
         }
 
-        array.Add(JsonSerializer.SerializeToNode(value, value.GetType(), WriteOptions));
+        array.Add(ToNode(value));
     }
+
+    private static JsonNode? ToNode(object value) => JsonSerializer.SerializeToNode(value, WriteOptions.GetTypeInfo(value.GetType()));
 
     public string ToJson()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Platform.Hosting;
 
@@ -21,7 +22,7 @@ public sealed record WindowSettings
     /// <summary>How much of the monitor a window may take at most, so its frame and the desktop's bars stay in view.</summary>
     public const float MaxMonitorFraction = 0.92f;
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    private static readonly JsonSerializerOptions Json = JsonContracts.Using(new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
 
     public int Monitor { get; init; }
 
@@ -47,7 +48,7 @@ public sealed record WindowSettings
                 return new WindowSettings();
             }
 
-            var read = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json);
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), JsonContracts.For<WindowSettings>(Json));
             if (read is null)
             {
                 EngineLog.Warning($"the window settings {path} are empty: the window opens at its default size");
@@ -75,7 +76,7 @@ public sealed record WindowSettings
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllText(temporary, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(this, JsonContracts.For<WindowSettings>(Json)));
             File.Move(temporary, path, overwrite: true);
             return true;
         }

@@ -26,14 +26,16 @@ public sealed class RandomService
         _source = source;
     }
 
-    // Draws made with no engine running (tools, tests of the helpers) come from here.
-    private static readonly RandomService Unowned = new();
+    // Draws made with no engine running (tools, tests of the helpers) come from here: one generator per thread, as a
+    // generator must not be drawn from on two threads at once.
+    [ThreadStatic]
+    private static RandomService? _unowned;
 
     /// <summary>
     /// The running engine's generator (<see cref="Core.Engine.Random"/>), seeded by the run; without an engine, an
     /// unseeded one. Main thread only, like the rest of the game.
     /// </summary>
-    public static RandomService Shared => Core.Engine.HasCurrent ? Core.Engine.Current.Random : Unowned;
+    public static RandomService Shared => Core.Engine.HasCurrent ? Core.Engine.Current.Random : _unowned ??= new();
 
     /// <summary>A seed no earlier run predicts, for a run that was not given one; non-negative so it reads back as an option.</summary>
     public static int FreshSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Platform.Replay;
 
@@ -16,13 +17,13 @@ public sealed record ReplayHeader(
     IReadOnlyDictionary<string, string> Setup,
     IReadOnlyList<StoredValue> Store)
 {
-    private static readonly JsonSerializerOptions Json = new()
+    private static readonly JsonSerializerOptions Json = JsonContracts.Using(new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
+    });
 
-    internal byte[] ToUtf8() => JsonSerializer.SerializeToUtf8Bytes(this, Json);
+    internal byte[] ToUtf8() => JsonSerializer.SerializeToUtf8Bytes(this, JsonContracts.For<ReplayHeader>(Json));
 
-    internal static ReplayHeader? FromUtf8(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize<ReplayHeader>(utf8, Json);
+    internal static ReplayHeader? FromUtf8(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize(utf8, JsonContracts.For<ReplayHeader>(Json));
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Threading.Channels;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Platform.Sdk;
 
@@ -145,6 +146,8 @@ public sealed class EventFilePublisherSdk : IPublisherSdk, IDisposable
         }
     }
 
+    private static readonly JsonSerializerOptions EventJson = JsonContracts.Using(new());
+
     private static byte[] Format(QueuedEvent queued)
     {
         using var buffer = new MemoryStream();
@@ -165,7 +168,14 @@ public sealed class EventFilePublisherSdk : IPublisherSdk, IDisposable
                 foreach (var (name, value) in parameters)
                 {
                     json.WritePropertyName(name);
-                    JsonSerializer.Serialize(json, value, value?.GetType() ?? typeof(object));
+                    if (value is null)
+                    {
+                        json.WriteNullValue();
+                    }
+                    else
+                    {
+                        JsonSerializer.Serialize(json, value, EventJson.GetTypeInfo(value.GetType()));
+                    }
                 }
             }
 

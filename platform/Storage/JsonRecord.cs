@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using Stoneleaf.Platform.Diagnostics;
@@ -10,20 +11,20 @@ namespace Stoneleaf.Platform.Storage;
 /// </summary>
 public static class JsonRecord
 {
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions Options = JsonContracts.Using(new()
     {
         IncludeFields = true,
         WriteIndented = false,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
+    });
 
-    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, JsonContracts.For<T>(Options));
 
     public static T? FromJson<T>(string json)
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options);
+            return JsonSerializer.Deserialize(json, JsonContracts.For<T>(Options));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentNullException)
         {
@@ -55,7 +56,7 @@ public static class JsonRecord
                 var member = FindWritableMember(type, property.Name);
                 if (member is not null)
                 {
-                    assignments.Add((member, property.Value.Deserialize(MemberType(member), Options)));
+                    assignments.Add((member, property.Value.Deserialize(Options.GetTypeInfo(MemberType(member)))));
                 }
             }
         }
@@ -78,6 +79,7 @@ public static class JsonRecord
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = JsonContracts.KeptWhole)]
     private static MemberInfo? FindWritableMember(Type type, string name)
     {
         var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);

@@ -30,13 +30,7 @@ public sealed class EcsScope : IDisposable
     /// <summary>The entities container's signals, in the order they fired, as "registered E", "updated E", "unregistered E".</summary>
     public List<string> Signals { get; } = [];
 
-    public void Frames(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(1 / 60.0);
-        }
-    }
+    public void Frames(int count = 1) => Engine.Frames(count);
 
     /// <summary>A new object named <paramref name="name"/> with <typeparamref name="T"/>, its entity made by one frame.</summary>
     public Entity EntityWith<T>(string name = "E", bool enabled = true)

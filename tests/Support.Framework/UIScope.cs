@@ -59,13 +59,7 @@ public sealed class UIScope : IDisposable
         return manager;
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(Dt);
-        }
-    }
+    public void Frames(int count) => Engine.Frames(count, Dt);
 
     public void Dispose()
     {

@@ -15,6 +15,7 @@ using Stoneleaf.Platform.Physics;
 using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Testing;
 
@@ -39,13 +40,7 @@ public sealed class CharacterWorld : IDisposable
         Game = new SceneObject("MGame").AddComponent<MGame>();
         World = new SceneObject("MWorld").AddComponent<MWorld>();
 
-        var canvas = UIObject.Create("Canvas");
-        canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<Canvas>();
-        var image = UIObject.Create<Image>("InputImage", canvas.Transform);
-        image.RectTransform.Stretch();
-        image.Color = Color.Clear;
-        image.RaycastTarget = true;
+        InputCanvas.Create(out var image);
         new SceneObject("MInput").AddComponent(new MInput { InputImage = image });
 
         Pivot = new SceneObject("CameraPivot").Transform;
@@ -115,13 +110,7 @@ public sealed class CharacterWorld : IDisposable
         return player;
     }
 
-    public void Frames(int count, double dt = Dt)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(dt);
-        }
-    }
+    public void Frames(int count, double dt = Dt) => Engine.Frames(count, dt);
 
     public void Seconds(double seconds) => Frames((int)Math.Round(seconds / Dt));
 

@@ -47,31 +47,12 @@ public sealed class GameScope : IDisposable
 
     public ScriptedPointer Pointer => _pointer ??= new ScriptedPointer(Engine);
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(Dt);
-        }
-    }
+    public void Frames(int count) => Engine.Frames(count, Dt);
 
     public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / Dt));
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did within <paramref name="maxFrames"/>.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Engine.RunFrame(Dt);
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600) => Engine.RunUntil(condition, maxFrames, Dt);
 
     public T Manager<T>()
         where T : Manager =>
@@ -95,25 +76,7 @@ public sealed class GameScope : IDisposable
     public void Tap(UIEntity entity, string name) => Tap(Find(entity, name));
 
     public static SceneObject Find(UIEntity entity, string name) =>
-        Find(entity.SceneObject.Transform, name) ?? throw new InvalidOperationException($"{entity.GetType().Name} has no object named {name}");
-
-    private static SceneObject? Find(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name)
-        {
-            return t.SceneObject;
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (Find(t.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+        SceneSearch.Named(entity.SceneObject.Transform, name) ?? throw new InvalidOperationException($"{entity.GetType().Name} has no object named {name}");
 
     public void Dispose()
     {

@@ -4,6 +4,7 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
+using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Testing;
 
@@ -17,9 +18,8 @@ public static class RealWindowGame
     public static (int Code, T Driver, RecordingLogSink Log) Run<T>(Func<Engine, T> makeDriver, int maxFrames)
         where T : IFramePhaseHandler
     {
-        var log = new RecordingLogSink();
-        using var sink = EngineLog.AddSink(log);
-        using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = ContentCopy.Shipped, Headless = false, Seed = 1 });
+        using var test = new TestEngine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = ContentCopy.Shipped, Headless = false, Seed = 1 });
+        var engine = test.Engine;
         QuenchwayGame.Register(engine, new GameSetup());
         engine.Scenes.LoadScene(MainScene.Name);
         var driver = makeDriver(engine);
@@ -31,6 +31,6 @@ public static class RealWindowGame
             OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, ContentCopy.Shipped),
             DisposeEngineOnExit = false,
         });
-        return (code, driver, log);
+        return (code, driver, test.Log);
     }
 }

@@ -109,13 +109,7 @@ public sealed class SchemesFixture : IDisposable
 
     public void FinishRound(bool victory) => Game.OnRoundFinished.Fire(victory);
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Engine.RunFrame(1 / 60.0);
-        }
-    }
+    public void Step(int frames = 1) => Engine.Frames(frames);
 
     public void Dispose()
     {

@@ -97,13 +97,7 @@ public sealed class WorldRig : IDisposable
         root.AddComponent<LevelData>();
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(Dt);
-        }
-    }
+    public void Frames(int count) => Engine.Frames(count, Dt);
 
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt) + 1);
 

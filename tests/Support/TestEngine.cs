@@ -15,13 +15,7 @@ public sealed class TestEngine : IDisposable
     public RecordingLogSink Log => _capture.Log;
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="seconds"/> real seconds each.</summary>
-    public void Frames(int count, double seconds = 1 / 60.0)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.RunFrame(seconds);
-        }
-    }
+    public void Frames(int count, double seconds = EngineFrames.Step) => Engine.Frames(count, seconds);
 
     /// <summary>Adds <typeparamref name="T"/> to a new object that stays inactive until <see cref="SceneObject.SetActive"/>.</summary>
     public static T Inactive<T>(string name = "Manager")

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Core.ECS;
 
@@ -40,6 +42,7 @@ internal sealed class SystemsPhysicsStep : IFramePhaseHandler
         _running.Clear();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = JsonContracts.KeptWhole)]
     private static bool OverridesPhysicsStep(Type type)
     {
         const BindingFlags instance = BindingFlags.Instance | BindingFlags.NonPublic;

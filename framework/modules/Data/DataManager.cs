@@ -5,6 +5,7 @@ using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Reactive;
+using Stoneleaf.Platform.Storage;
 
 namespace Stoneleaf.Modules.Data;
 
@@ -22,7 +23,7 @@ public abstract class DataManager<T> : Manager<T>
     /// <summary>The stored text that stands for "no date-time".</summary>
     public const string NoDateTimeText = "-1";
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions JsonOptions = JsonContracts.Using(new() { IncludeFields = true });
 
     /// <summary>Deletes every key of the store, including keys this manager never bound.</summary>
     public void ResetData() => Engine.Current.Store.DeleteAll();
@@ -61,7 +62,7 @@ public abstract class DataManager<T> : Manager<T>
         {
             try
             {
-                if (JsonSerializer.Deserialize<TRecord>(text, JsonOptions) is { } record)
+                if (JsonSerializer.Deserialize(text, JsonContracts.For<TRecord>(JsonOptions)) is { } record)
                 {
                     return record;
                 }
@@ -88,7 +89,7 @@ public abstract class DataManager<T> : Manager<T>
         Engine.Current.Store.SetString(prefKey, PackDateTime(setValue));
 
     protected void SetSerializableToPrefs<TRecord>(string prefKey, TRecord setValue) =>
-        Engine.Current.Store.SetString(prefKey, JsonSerializer.Serialize(setValue, JsonOptions));
+        Engine.Current.Store.SetString(prefKey, JsonSerializer.Serialize(setValue, JsonContracts.For<TRecord>(JsonOptions)));
 
     protected void BindIntRP(ObservableValue<int> property, string prefKey, int noKeyValue, bool saveOnChange) =>
         Bind(property, GetIntFromPrefs(prefKey, noKeyValue), prefKey, saveOnChange, SetIntToPrefs);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Reflection;
 
 namespace Stoneleaf.Core.Extensions;
@@ -21,6 +22,6 @@ public static class EnumExtension
     private static class DeclaredValues<T>
         where T : struct, Enum
     {
-        public static readonly T[] All = [.. typeof(T).GetFields(BindingFlags.Public | BindingFlags.Static).Select(field => (T)field.GetValue(null)!)];
+        public static readonly ImmutableArray<T> All = [.. typeof(T).GetFields(BindingFlags.Public | BindingFlags.Static).Select(field => (T)field.GetValue(null)!)];
     }
 }

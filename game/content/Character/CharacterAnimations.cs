@@ -1,5 +1,6 @@
 using Corvale.Quenchway.AppCore;
 using Stoneleaf.Platform.Animation;
+using Stoneleaf.Platform.Core;
 
 namespace Corvale.Quenchway.Content.Character;
 
@@ -15,7 +16,8 @@ public static class CharacterAnimations
 
     public const float Crossfade = 0.2f;
 
-    public static AnimatorController Controller { get; } = Build();
+    /// <summary>The controller of <paramref name="engine"/>'s run (each engine builds its own on first use).</summary>
+    public static AnimatorController For(Engine engine) => engine.Own<Built>().Controller;
 
     private static AnimatorController Build()
     {
@@ -56,5 +58,10 @@ public static class CharacterAnimations
 
         c.DefaultState = stand;
         return c;
+    }
+
+    private sealed class Built
+    {
+        public AnimatorController Controller { get; } = Build();
     }
 }

@@ -38,29 +38,6 @@ public static class CharacterTemplates
     public const float MeterHalfHeight = 48f * MeterScale / 2f;
     private const float MeterOutline = 6f;
 
-    private static readonly Material Skin = Lit("CharacterSkin", "#FFD1A4");
-    private static readonly Material Shirt = Lit("CharacterShirt", "#3A86FF");
-    private static readonly Material Shorts = Lit("CharacterShorts", "#1D3557");
-    private static readonly Material Shoes = Lit("CharacterShoes", "#FFFFFF");
-    private static readonly Material Eyes = new("CharacterEyes", MaterialShader.Unlit, Color.FromHex("#111111"));
-    private static readonly Material Mouth = new("CharacterMouth", MaterialShader.Unlit, Color.FromHex("#B5403A"));
-    private static readonly Material BlobShadow = new("BlobShadow", MaterialShader.Transparent, new Color(0f, 0f, 0f, 0.28f));
-    private static readonly Material PuddleMaterial = new("Puddle", MaterialShader.Transparent, Color.FromHex("#FFE14D").WithAlpha(0.85f));
-
-    private static readonly Mesh HeadMesh = Mesh.Sphere(0.17f);
-    private static readonly Mesh EyeMesh = Mesh.Sphere(0.025f, 10, 8);
-    private static readonly Mesh MouthMesh = Mesh.Box(new Vector3(0.07f, 0.018f, 0.02f));
-    private static readonly Mesh BodyMesh = Mesh.Capsule(0.2f, 0.62f);
-    private static readonly Mesh HipsMesh = Mesh.Capsule(0.185f, 0.4f);
-    private static readonly Mesh UpperArmMesh = Mesh.Capsule(0.065f, 0.32f, 12, 8);
-    private static readonly Mesh ForearmMesh = Mesh.Capsule(0.055f, 0.28f, 12, 8);
-    private static readonly Mesh HandMesh = Mesh.Sphere(0.06f, 12, 8);
-    private static readonly Mesh ThighMesh = Mesh.Capsule(0.085f, 0.42f, 12, 8);
-    private static readonly Mesh ShinMesh = Mesh.Capsule(0.07f, 0.44f, 12, 8);
-    private static readonly Mesh ShoeMesh = Mesh.Box(new Vector3(0.12f, 0.08f, 0.24f));
-    private static readonly Mesh ShadowMesh = Mesh.Cylinder(0.42f, 0.01f, 24);
-    private static readonly Mesh PuddleMesh = Mesh.Cylinder(PuddleRadius, 0.02f, 32);
-
     // The meter's fill runs from green through yellow to red as the need rises.
     private static readonly ColorGradient MeterFill = new(
         (0f, Color.FromHex("#4CD964")), (0.5f, Color.FromHex("#FFCC00")), (1f, Color.FromHex("#FF3B30")));
@@ -83,14 +60,15 @@ public static class CharacterTemplates
 
         var model = Child(ModelName, root.Transform);
         var rig = HumanoidRig.Build(model, Height);
-        DressFigure(rig);
+        var figure = root.Engine.Own<Figure>();
+        DressFigure(rig, figure);
         var animator = model.AddComponent<Animator>();
         animator.Rig = rig;
-        animator.Controller = CharacterAnimations.Controller;
+        animator.Controller = CharacterAnimations.For(root.Engine);
 
         var shadow = Child(ShadowName, root.Transform);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        Renderer(shadow, ShadowMesh, BlobShadow).CastShadow = false;
+        Renderer(shadow, figure.ShadowMesh, figure.BlobShadow).CastShadow = false;
 
         var meter = BuildMeter(root.Transform);
 
@@ -105,26 +83,26 @@ public static class CharacterTemplates
         view._fillColors = MeterFill;
     }
 
-    private static void DressFigure(Rig rig)
+    private static void DressFigure(Rig rig, Figure f)
     {
-        Part(rig, HumanBone.Head, HeadMesh, Skin, new Vector3(0f, 0.14f, 0f));
-        Part(rig, HumanBone.Head, EyeMesh, Eyes, new Vector3(-0.06f, 0.17f, 0.155f));
-        Part(rig, HumanBone.Head, EyeMesh, Eyes, new Vector3(0.06f, 0.17f, 0.155f));
-        Part(rig, HumanBone.Head, MouthMesh, Mouth, new Vector3(0f, 0.085f, 0.16f));
-        Part(rig, HumanBone.Spine, BodyMesh, Shirt, new Vector3(0f, 0.24f, 0f));
-        Part(rig, HumanBone.Hips, HipsMesh, Shorts, new Vector3(0f, -0.02f, 0f));
+        Part(rig, HumanBone.Head, f.HeadMesh, f.Skin, new Vector3(0f, 0.14f, 0f));
+        Part(rig, HumanBone.Head, f.EyeMesh, f.Eyes, new Vector3(-0.06f, 0.17f, 0.155f));
+        Part(rig, HumanBone.Head, f.EyeMesh, f.Eyes, new Vector3(0.06f, 0.17f, 0.155f));
+        Part(rig, HumanBone.Head, f.MouthMesh, f.Mouth, new Vector3(0f, 0.085f, 0.16f));
+        Part(rig, HumanBone.Spine, f.BodyMesh, f.Shirt, new Vector3(0f, 0.24f, 0f));
+        Part(rig, HumanBone.Hips, f.HipsMesh, f.Shorts, new Vector3(0f, -0.02f, 0f));
         foreach (var (arm, forearm, hand) in new[] { (HumanBone.ArmL, HumanBone.ForearmL, HumanBone.HandL), (HumanBone.ArmR, HumanBone.ForearmR, HumanBone.HandR) })
         {
-            Part(rig, arm, UpperArmMesh, Shirt, new Vector3(0f, -0.13f, 0f));
-            Part(rig, forearm, ForearmMesh, Skin, new Vector3(0f, -0.12f, 0f));
-            Part(rig, hand, HandMesh, Skin, Vector3.Zero);
+            Part(rig, arm, f.UpperArmMesh, f.Shirt, new Vector3(0f, -0.13f, 0f));
+            Part(rig, forearm, f.ForearmMesh, f.Skin, new Vector3(0f, -0.12f, 0f));
+            Part(rig, hand, f.HandMesh, f.Skin, Vector3.Zero);
         }
 
         foreach (var (thigh, shin, foot) in new[] { (HumanBone.ThighL, HumanBone.ShinL, HumanBone.FootL), (HumanBone.ThighR, HumanBone.ShinR, HumanBone.FootR) })
         {
-            Part(rig, thigh, ThighMesh, Shorts, new Vector3(0f, -0.19f, 0f));
-            Part(rig, shin, ShinMesh, Skin, new Vector3(0f, -0.21f, 0f));
-            Part(rig, foot, ShoeMesh, Shoes, new Vector3(0f, -0.01f, 0.04f));
+            Part(rig, thigh, f.ThighMesh, f.Shorts, new Vector3(0f, -0.19f, 0f));
+            Part(rig, shin, f.ShinMesh, f.Skin, new Vector3(0f, -0.21f, 0f));
+            Part(rig, foot, f.ShoeMesh, f.Shoes, new Vector3(0f, -0.01f, 0.04f));
         }
     }
 
@@ -180,7 +158,8 @@ public static class CharacterTemplates
         root.Transform.LocalScale = Vector3.Zero;
         var disc = Child("Disc", root.Transform);
         disc.Transform.LocalPosition = new Vector3(0f, 0.015f, 0f);
-        Renderer(disc, PuddleMesh, PuddleMaterial).CastShadow = false;
+        var figure = root.Engine.Own<Figure>();
+        Renderer(disc, figure.PuddleMesh, figure.PuddleMaterial).CastShadow = false;
     }
 
     private static void Part(Rig rig, HumanBone bone, Mesh mesh, Material material, Vector3 offset)
@@ -203,5 +182,51 @@ public static class CharacterTemplates
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
         return renderer;
+    }
+
+    // One engine's materials (a colour scheme may recolour one) and meshes of the figure, its shadow and the puddle.
+    private sealed class Figure
+    {
+        public Material Skin { get; } = Lit("CharacterSkin", "#FFD1A4");
+
+        public Material Shirt { get; } = Lit("CharacterShirt", "#3A86FF");
+
+        public Material Shorts { get; } = Lit("CharacterShorts", "#1D3557");
+
+        public Material Shoes { get; } = Lit("CharacterShoes", "#FFFFFF");
+
+        public Material Eyes { get; } = new("CharacterEyes", MaterialShader.Unlit, Color.FromHex("#111111"));
+
+        public Material Mouth { get; } = new("CharacterMouth", MaterialShader.Unlit, Color.FromHex("#B5403A"));
+
+        public Material BlobShadow { get; } = new("BlobShadow", MaterialShader.Transparent, new Color(0f, 0f, 0f, 0.28f));
+
+        public Material PuddleMaterial { get; } = new("Puddle", MaterialShader.Transparent, Color.FromHex("#FFE14D").WithAlpha(0.85f));
+
+        public Mesh HeadMesh { get; } = Mesh.Sphere(0.17f);
+
+        public Mesh EyeMesh { get; } = Mesh.Sphere(0.025f, 10, 8);
+
+        public Mesh MouthMesh { get; } = Mesh.Box(new Vector3(0.07f, 0.018f, 0.02f));
+
+        public Mesh BodyMesh { get; } = Mesh.Capsule(0.2f, 0.62f);
+
+        public Mesh HipsMesh { get; } = Mesh.Capsule(0.185f, 0.4f);
+
+        public Mesh UpperArmMesh { get; } = Mesh.Capsule(0.065f, 0.32f, 12, 8);
+
+        public Mesh ForearmMesh { get; } = Mesh.Capsule(0.055f, 0.28f, 12, 8);
+
+        public Mesh HandMesh { get; } = Mesh.Sphere(0.06f, 12, 8);
+
+        public Mesh ThighMesh { get; } = Mesh.Capsule(0.085f, 0.42f, 12, 8);
+
+        public Mesh ShinMesh { get; } = Mesh.Capsule(0.07f, 0.44f, 12, 8);
+
+        public Mesh ShoeMesh { get; } = Mesh.Box(new Vector3(0.12f, 0.08f, 0.24f));
+
+        public Mesh ShadowMesh { get; } = Mesh.Cylinder(0.42f, 0.01f, 24);
+
+        public Mesh PuddleMesh { get; } = Mesh.Cylinder(PuddleRadius, 0.02f, 32);
     }
 }

@@ -33,17 +33,4 @@ public static class EffectTemplates
         sprite.Billboard = true;
         sprite.SortingOrder = 10;
     }, typeof(SpriteRenderer));
-
-    /// <summary>Adds the effect templates and emoji sprites to the content catalogue.</summary>
-    public static void Register()
-    {
-        ContentCatalog.AddTemplate(HitNumberFxName, () => HitNumberFx);
-        ContentCatalog.AddTemplate(EmojiContainerName, () => EmojiContainer);
-        ContentCatalog.AddTemplate(ParticleTemplates.DrinkBurstName, () => ParticleTemplates.DrinkBurst);
-        ContentCatalog.AddTemplate(ParticleTemplates.ConfettiBurstName, () => ParticleTemplates.ConfettiBurst);
-        foreach (var face in EmojiSprites.Faces)
-        {
-            ContentCatalog.AddSprite(face, () => EmojiSprites.Create(face));
-        }
-    }
 }

@@ -9,8 +9,6 @@ public static class ParticleTemplates
     public const string DrinkBurstName = "DrinkBurst";
     public const string ConfettiBurstName = "ConfettiBurst";
 
-    private static readonly Texture Disc = Texture.SoftDisc();
-
     public static ObjectTemplate GateSparkleTeal { get; } = Sparkle("GateSparkleTeal", Color.FromHex("#2EC4B6"));
 
     public static ObjectTemplate GateSparkleOrange { get; } = Sparkle("GateSparkleOrange", Color.FromHex("#FF9F1C"));
@@ -37,7 +35,7 @@ public static class ParticleTemplates
         ps.StartColor = color;
         ps.GravityModifier = 1f;
         ps.ColorOverLifetime = ColorGradient.Between(Color.White, Color.White.WithAlpha(0f));
-        ps.Texture = Disc;
+        ps.Texture = root.Engine.Own<Particles>().Disc;
     }, typeof(ParticleSystem));
 
     private static ObjectTemplate Sparkle(string name, Color color) => new(name, root =>
@@ -55,6 +53,12 @@ public static class ParticleTemplates
         ps.GravityModifier = -0.1f;
         ps.ShapeRadius = 1f;
         ps.ColorOverLifetime = ColorGradient.Between(Color.White, Color.White.WithAlpha(0f));
-        ps.Texture = Disc;
+        ps.Texture = root.Engine.Own<Particles>().Disc;
     }, typeof(ParticleSystem));
+
+    // One engine's particle texture.
+    private sealed class Particles
+    {
+        public Texture Disc { get; } = Texture.SoftDisc();
+    }
 }

@@ -30,16 +30,17 @@ public static class GateTemplates
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(pair);
+        var box = PieceParts.For(owner.Engine).Box;
         var half = roadWidth / 2f;
         var gateWidth = half - PostSize;
         var left = BuildGate(owner, "LeftGate", -half / 2f, gateWidth);
         var right = BuildGate(owner, "RightGate", half / 2f, gateWidth);
         foreach (var x in new[] { -half, 0f, half })
         {
-            PieceParts.Part(owner, "Post", PieceParts.Box, FrameMat, new Vector3(x, Height / 2f, 0f), new Vector3(PostSize, Height, PostSize));
+            PieceParts.Part(owner, "Post", box, FrameMat, new Vector3(x, Height / 2f, 0f), new Vector3(PostSize, Height, PostSize));
         }
 
-        PieceParts.Part(owner, "Beam", PieceParts.Box, FrameMat, new Vector3(0f, Height, 0f), new Vector3(roadWidth + PostSize, PostSize, PostSize));
+        PieceParts.Part(owner, "Beam", box, FrameMat, new Vector3(0f, Height, 0f), new Vector3(roadWidth + PostSize, PostSize, PostSize));
 
         var spawn = PieceParts.Empty(owner, "ToiletSpawnPoint", Vector3.Zero);
         spawn.Transform.Position = toiletPosition;
@@ -61,7 +62,7 @@ public static class GateTemplates
     private static Gate BuildGate(SceneObject owner, string name, float x, float width)
     {
         var gateObject = PieceParts.Empty(owner, name, new Vector3(x, 0f, 0f));
-        PieceParts.Part(gateObject, "Panel", PieceParts.Box, LeftMat, new Vector3(0f, Height / 2f, 0f), new Vector3(width, Height - 0.1f, 0.08f));
+        PieceParts.Part(gateObject, "Panel", PieceParts.For(owner.Engine).Box, LeftMat, new Vector3(0f, Height / 2f, 0f), new Vector3(width, Height - 0.1f, 0.08f));
         var label = PieceParts.Label(owner, name + "Label", new Vector3(x, Height + LabelRise, 0f), LabelSize, Color.White);
         label.KeepInsideView = true;
         var fx = PieceParts.Empty(gateObject, "Fx", new Vector3(0f, 0.2f, 0f));

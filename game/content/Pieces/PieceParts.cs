@@ -4,11 +4,15 @@ using Stoneleaf.Platform.Rendering;
 
 namespace Corvale.Quenchway.Content.Pieces;
 
-/// <summary>Shared meshes and small helpers the level pieces are modelled from.</summary>
-internal static class PieceParts
+/// <summary>The meshes the level pieces are modelled from (each engine has its own), and small helpers to model them.</summary>
+internal sealed class PieceParts
 {
-    public static readonly Mesh Cylinder = Mesh.Cylinder(0.5f, 1f, 20);
-    public static readonly Mesh Box = Mesh.Box();
+    public Mesh Cylinder { get; } = Mesh.Cylinder(0.5f, 1f, 20);
+
+    public Mesh Box { get; } = Mesh.Box();
+
+    /// <summary>The meshes of <paramref name="engine"/>'s run.</summary>
+    public static PieceParts For(Engine engine) => engine.Own<PieceParts>();
 
     public static Material Lit(string name, string hex) => new(name, MaterialShader.Lit, Color.FromHex(hex));
 

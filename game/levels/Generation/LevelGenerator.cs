@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using Corvale.Quenchway.Autoplay;
@@ -32,8 +33,8 @@ public sealed class LevelGenerator
     // Drinks along a stretch stand at least a dodge's approach apart.
     private const float DrinkSpacing = RoundPlanner.DrinkApproachDistance + 1f;
 
-    private static readonly string[] Adjectives = ["Fizzy", "Bubbly", "Frothy", "Sparkling", "Chilled", "Sweet", "Sour", "Zesty", "Misty", "Tidal", "Breezy", "Lucky"];
-    private static readonly string[] Nouns = ["Flats", "Bend", "Bridges", "Rapids", "Ridge", "Loop", "Causeway", "Switchback", "Run", "Terrace", "Shallows", "Dash"];
+    private static readonly ImmutableArray<string> Adjectives = ["Fizzy", "Bubbly", "Frothy", "Sparkling", "Chilled", "Sweet", "Sour", "Zesty", "Misty", "Tidal", "Breezy", "Lucky"];
+    private static readonly ImmutableArray<string> Nouns = ["Flats", "Bend", "Bridges", "Rapids", "Ridge", "Loop", "Causeway", "Switchback", "Run", "Terrace", "Shallows", "Dash"];
 
     private readonly CoreConfig _core;
     private readonly GenerationLimits _limits;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -129,7 +130,7 @@ public static class LevelsReport
         run.Ended ? run.Coins.ToString(CultureInfo.InvariantCulture) : "",
     ];
 
-    private static readonly string[] Headings = ["policy", "outcome", "frames", "peak need", "need at finish", "multiplier", "coins"];
+    private static readonly ImmutableArray<string> Headings = ["policy", "outcome", "frames", "peak need", "need at finish", "multiplier", "coins"];
 
     private static string Markdown(IReadOnlyList<ReportedLevel> levels, string? command)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Stoneleaf.Platform.Audio;
 
 namespace Corvale.Quenchway.AppManagers;
@@ -15,7 +16,7 @@ public static class SoundTones
     private const int Rate = ToneGenerator.DefaultSampleRate;
 
     // Semitones above the base for each run-out step: a major pentatonic climbing two octaves.
-    private static readonly int[] RunOutSemitones = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21];
+    private static readonly ImmutableArray<int> RunOutSemitones = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21];
 
     /// <summary>The clips a generated tone name makes: one for most, a rising series for "pickup" and "runout"; none for an unknown name.</summary>
     public static AudioClip[]? Make(string name) => name switch

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Corvale.Quenchway.AppManagers;
 using R3;
@@ -28,7 +29,7 @@ public sealed class UIPRoundProgress : UIWindowDependentPanel
     private IDisposable? _following;
 
     // Every whole percent's text, made once so the bar allocates nothing while it moves.
-    private static readonly string[] PercentTexts = [.. Enumerable.Range(0, 101).Select(static p => string.Format(CultureInfo.InvariantCulture, ProgressFormat, p))];
+    private static readonly ImmutableArray<string> PercentTexts = [.. Enumerable.Range(0, 101).Select(static p => string.Format(CultureInfo.InvariantCulture, ProgressFormat, p))];
 
     /// <summary>The round lifecycle manager: each round start puts the bar back to 0.</summary>
     internal MGame? Game => _game;

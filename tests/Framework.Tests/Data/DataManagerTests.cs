@@ -74,9 +74,9 @@ public sealed class DataManagerTests
     [Fact]
     public void DateTime_StoredTextThatIsNotANumber_FailsTheBindingIntoTheLogOnly()
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
         engine.Store.SetString("LastSeen", "yesterday");
 
         var data = new SceneObject("Data").AddComponent<TestData>();
@@ -98,9 +98,9 @@ public sealed class DataManagerTests
     [InlineData("null", 5, "fallback")]
     public void Record_ReadsJsonAndReportsUnreadableText(string? stored, int count, string name)
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
         var data = new SceneObject("Data").AddComponent<TestData>();
         if (stored is not null)
         {
@@ -155,9 +155,9 @@ public sealed class DataManagerTests
     [Fact]
     public void Prefs_ColorsAreStoredAsUpperCaseRgbaHex()
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
         Prefs.SetColor("C", new Color(1f, 0.5f, 0f, 0.2f));
         Assert.Equal("#FF800033", engine.Store.GetString("C"));
         Assert.Equal("#FF800033", Prefs.GetColor("C", Color.White).ToHex());

@@ -27,14 +27,6 @@ public sealed class MNetworkTests
         }
     }
 
-    private static void RunFrames(Engine engine, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.RunFrame(Frame);
-        }
-    }
-
     [Fact]
     public void Check_AgainstAnAnsweringServer_IsConnected()
     {
@@ -57,9 +49,9 @@ public sealed class MNetworkTests
         var network = Create(server.Address, timeout: 3f, autoCheckDelay: 1f);
 
         network.UpdateConnectionStatus.Fire();
-        RunFrames(engine, 170);
+        engine.Frames(170, Frame);
         Assert.Equal(InternetStatus.None, network.Status.Value);
-        RunFrames(engine, 15);
+        engine.Frames(15, Frame);
         Assert.Equal(InternetStatus.NotReachable, network.Status.Value);
 
         // The re-check one second later finds the server answering, well before the ten-second tick.
@@ -76,23 +68,23 @@ public sealed class MNetworkTests
         var network = Create(server.Address, timeout: 3f);
 
         network.UpdateConnectionStatus.Fire();
-        RunFrames(engine, 90);
+        engine.Frames(90, Frame);
         network.UpdateConnectionStatus.Fire();
-        RunFrames(engine, 100);
+        engine.Frames(100, Frame);
         Assert.Equal(InternetStatus.None, network.Status.Value);
-        RunFrames(engine, 95);
+        engine.Frames(95, Frame);
         Assert.Equal(InternetStatus.NotReachable, network.Status.Value);
     }
 
     [Fact]
     public void AlwaysConnected_WarnsOnEveryCheck_IncludingTheTenSecondTick()
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
         var network = Create("http://127.0.0.1:9/", alwaysConnected: true);
 
-        RunFrames(engine, 601);
+        engine.Frames(601, Frame);
         Assert.Equal(InternetStatus.Connected, network.Status.Value);
         network.UpdateConnectionStatus.Fire();
 
@@ -102,13 +94,13 @@ public sealed class MNetworkTests
     [Fact]
     public void BadProbeAddress_IsReported_AndChecksEndNotReachable()
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
         var network = Create("not an address", timeout: 1f);
 
         network.UpdateConnectionStatus.Fire();
-        RunFrames(engine, 70);
+        engine.Frames(70, Frame);
 
         Assert.Equal(["[MNetwork]: the probe address is not an absolute web address: \"not an address\""], sink.Errors.ToArray());
         Assert.Equal(InternetStatus.NotReachable, network.Status.Value);
@@ -122,9 +114,9 @@ public sealed class MNetworkTests
         var network = Create(server.Address, timeout: 1f);
 
         network.UpdateConnectionStatus.Fire();
-        RunFrames(engine, 30);
+        engine.Frames(30, Frame);
         network.Enabled = false;
-        RunFrames(engine, 120);
+        engine.Frames(120, Frame);
 
         Assert.Equal(InternetStatus.None, network.Status.Value);
     }

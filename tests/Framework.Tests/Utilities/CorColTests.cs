@@ -170,9 +170,9 @@ public sealed class CorColTests
     [Fact]
     public void MissingValueUpdate_FailsAtTheFirstStepIntoTheLog()
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
         var completed = false;
         engine.Routines.Start(CorCol.LerpValue01(1f, null!, () => completed = true));
         engine.RunFrame(0.5f);

@@ -31,9 +31,9 @@ public sealed class LiveReloadWindowTests : IDisposable
         var content = ContentCopy.WithEdit(_folder, "levels/Level01.json", FirstDrink, FirstDrink);
         var level = Path.Combine(content, "levels", "Level01.json");
         var original = File.ReadAllText(level);
-        var log = new RecordingLogSink();
-        using var sink = EngineLog.AddSink(log);
-        using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = content, Headless = false, Seed = 1, DevelopmentBuild = true });
+        using var test = new TestEngine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = content, Headless = false, Seed = 1, DevelopmentBuild = true });
+        var engine = test.Engine;
+        var log = test.Log;
         QuenchwayGame.Register(engine, new GameSetup { StartLevel = 0, LiveReload = true });
         engine.Scenes.LoadScene(LoadingScene.Name);
         var designer = new Designer(engine, level, original);

@@ -34,11 +34,7 @@ public sealed class RunProblemScreenTests : IDisposable
     public void BrokenContent_ShowsTheProblemScreen_WithTheLocatedLine_AndQuitEndsTheRun(string file, string from, string to, string expected)
     {
         var content = ContentCopy.WithEdit(_folder, file, from, to);
-        using var engine = new Engine(new EngineOptions { ContentDirectory = content, Store = new MemoryKeyValueStore() });
-        QuenchwayGame.Register(engine, new GameSetup());
-        engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
-
-        RunFrames(engine, 120);
+        using var engine = StartTheGame(content);
 
         var screen = FindScreen(engine);
         Assert.True(screen.Screen is { ActiveInHierarchy: true }, "the problem screen is not up");
@@ -49,7 +45,7 @@ public sealed class RunProblemScreenTests : IDisposable
         // Only the cause: what it led to (the level not built, the start-up ended) is in the log, not on the screen.
         Assert.Single(RunFailure.For(engine).Problems);
 
-        var quit = Find(screen.Screen!.Transform, RunProblemScreen.QuitButtonName)!;
+        var quit = SceneSearch.Named(screen.Screen!.Transform, RunProblemScreen.QuitButtonName)!;
         var pointer = new ScriptedPointer(engine);
         var centre = quit.Rect().GetScreenCenter();
         pointer.Press(centre);
@@ -63,11 +59,7 @@ public sealed class RunProblemScreenTests : IDisposable
     [Fact]
     public void SoundContent_ShowsNoProblemScreen()
     {
-        using var engine = new Engine(new EngineOptions { ContentDirectory = ContentCopy.Shipped, Store = new MemoryKeyValueStore() });
-        QuenchwayGame.Register(engine, new GameSetup());
-        engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
-
-        RunFrames(engine, 120);
+        using var engine = StartTheGame(ContentCopy.Shipped);
 
         Assert.Null(FindScreen(engine).Screen);
         Assert.False(RunFailure.For(engine).HasFailed);
@@ -79,13 +71,9 @@ public sealed class RunProblemScreenTests : IDisposable
         var storePath = Path.Combine(_folder, "store.json");
         Directory.CreateDirectory(storePath);
         using var store = new FileKeyValueStore(storePath);
-        using var engine = new Engine(new EngineOptions { ContentDirectory = ContentCopy.Shipped, Store = store });
-        QuenchwayGame.Register(engine, new GameSetup());
-        engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
+        using var engine = StartTheGame(ContentCopy.Shipped, store);
 
-        RunFrames(engine, 120);
-
-        var notice = Find(FindScreen(engine).Transform, RunProblemScreen.NoticeName)!;
+        var notice = SceneSearch.Named(FindScreen(engine).Transform, RunProblemScreen.NoticeName)!;
         Assert.True(notice.ActiveInHierarchy);
         Assert.StartsWith(RunProblemScreen.NoticePrefix, notice.GetComponentInChildren<Label>()!.Text, StringComparison.Ordinal);
         Assert.Null(FindScreen(engine).Screen);
@@ -94,32 +82,16 @@ public sealed class RunProblemScreenTests : IDisposable
 
     private static bool AppCoreInitialized() => Corvale.Quenchway.AppCore.AppCore.AppInitialized.Value;
 
-    private static void RunFrames(Engine engine, int frames)
+    /// <summary>The real start-up from the loading screen, as a player's run makes it, two seconds in.</summary>
+    private static Engine StartTheGame(string content, IKeyValueStore? store = null)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.RunFrame(1 / 60.0);
-        }
+        var engine = new Engine(new EngineOptions { ContentDirectory = content, Store = store ?? new MemoryKeyValueStore() });
+        QuenchwayGame.Register(engine, new GameSetup());
+        engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
+        engine.Frames(120);
+        return engine;
     }
 
     private static RunProblemScreen FindScreen(Engine engine) =>
         Assert.Single(engine.World.FindAll<RunProblemScreen>());
-
-    private static SceneObject? Find(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name)
-        {
-            return t.SceneObject;
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            if (Find(t.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
 }

@@ -141,13 +141,7 @@ public sealed class StartSequenceTests : IDisposable
         return app!;
     }
 
-    private void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _engine!.RunFrame(1 / 60.0);
-        }
-    }
+    private void Run(int frames) => _engine!.Frames(frames);
 
     /// <summary>A manager whose initialisation takes a few frames, so the sequence must wait for it.</summary>
     private sealed class SlowManager : Manager<SlowManager>

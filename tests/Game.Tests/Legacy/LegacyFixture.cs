@@ -29,15 +29,9 @@ internal static class LegacyFixture
 
     public static SceneObject Child(string name, Transform parent) => UIObject.Create(name, parent);
 
-    public static void Frames(Engine engine, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            engine.RunFrame(Dt);
-        }
-    }
-
     /// <summary>Advances whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public static void Frames(Engine engine, int count) => engine.Frames(count, Dt);
+
     public static void Seconds(Engine engine, double seconds) => Frames(engine, (int)Math.Ceiling((seconds / Dt) - 1e-6));
 
     public static void Pointer(Engine engine, Vector2 position, bool down)

@@ -101,9 +101,9 @@ public sealed partial class LevelFileCheckTests
         {
             Directory.CreateDirectory(Path.Combine(folder.FullName, LevelLoader.Folder));
             File.WriteAllText(Path.Combine(folder.FullName, LevelLoader.Folder, "Broken.json"), "{ \"road\": [] }");
-            using var engine = new Engine(new EngineOptions { ContentDirectory = folder.FullName });
-            var sink = new Stoneleaf.Platform.Diagnostics.RecordingLogSink();
-            using var _ = Stoneleaf.Platform.Diagnostics.EngineLog.AddSink(sink);
+            using var test = new TestEngine(new EngineOptions { ContentDirectory = folder.FullName });
+            var engine = test.Engine;
+            var sink = test.Log;
 
             var level = new LevelLibrary().Get("Broken.json");
 

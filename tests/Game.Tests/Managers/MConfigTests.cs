@@ -17,9 +17,9 @@ public sealed class MConfigTests
     [InlineData(false, false, false, new[] { "DevConfig is not stated", "CoreConfig is not stated", "LevelsConfig is not stated" })]
     public void Initialization_ReportsMissingRecordsInOrder_AndRegistersOnlyWhenComplete(bool dev, bool core, bool levels, string[] missing)
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
 
         var config = new SceneObject("MConfig").AddComponent(new MConfig(
             dev ? new DevConfig() : null, core ? new CoreConfig() : null, levels ? new LevelsConfig() : null));
@@ -32,9 +32,9 @@ public sealed class MConfigTests
     [Fact]
     public void FromContent_LoadsTheShippedRecords()
     {
-        using var engine = new Engine();
-        var sink = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(sink);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var sink = test.Log;
 
         var config = new SceneObject("MConfig").AddComponent(MConfig.FromContent());
 

@@ -25,9 +25,9 @@ public sealed class RunnerVisibleWindowTests(ITestOutputHelper output)
         var folder = Directory.CreateTempSubdirectory("quenchway-visible");
         try
         {
-            var log = new RecordingLogSink();
-            using var sink = EngineLog.AddSink(log);
-            using var engine = new Engine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = ContentCopy.Shipped, Headless = false, Seed = 1 });
+            using var test = new TestEngine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = ContentCopy.Shipped, Headless = false, Seed = 1 });
+            var engine = test.Engine;
+            var log = test.Log;
             QuenchwayGame.Register(engine, new GameSetup { StartLevel = 0, Autoplay = "best" });
             engine.Scenes.LoadScene(MainScene.Name);
             var shots = new Shots(engine, folder.FullName);

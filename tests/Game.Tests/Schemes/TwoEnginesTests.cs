@@ -1,7 +1,12 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
+using Corvale.Quenchway.Content.Character;
+using Corvale.Quenchway.Content.Pieces;
+using Corvale.Quenchway.DataContainers;
 using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
+using Stoneleaf.Platform.Rendering;
 
 namespace Corvale.Quenchway.Tests.Schemes;
 
@@ -27,6 +32,67 @@ public sealed class TwoEnginesTests
         }
 
         Assert.All(failures, Assert.Null);
+    }
+
+    [Theory]
+    [InlineData(ToiletTemplates.Toilet, "ToiletDoorBlue")]
+    [InlineData(CharacterTemplates.CharacterName, "CharacterShirt")]
+    public void ASchemeRecolouringAPieceMaterial_InOneEngine_LeavesTheOtherEnginesPieceUntouched(string template, string material)
+    {
+        using var inStep = new Barrier(2);
+        var colours = new[] { Color.FromHex("#123456"), Color.FromHex("#654321") };
+        var failures = new string?[2];
+        var threads = new Thread[2];
+        for (var t = 0; t < 2; t++)
+        {
+            var index = t;
+            threads[t] = new Thread(() => failures[index] = Recolour(template, material, colours, index, inStep));
+            threads[t].Start();
+        }
+
+        foreach (var thread in threads)
+        {
+            Assert.True(thread.Join(TimeSpan.FromMinutes(1)), "an engine's thread did not finish");
+        }
+
+        Assert.All(failures, Assert.Null);
+    }
+
+    // Builds a level holding the piece, lets the engine's scheme (its stored level picks the scheme) recolour the
+    // piece's material, waits until the other engine has done the same, then reads its own piece's colour.
+    private static string? Recolour(string template, string material, Color[] colours, int index, Barrier inStep)
+    {
+        try
+        {
+            var config = new ColorSchemesConfig { ChangeLogic = ColorSchemeChangeLogic.ChangeWithLevelProgression, Interval = 1 };
+            foreach (var scheme in Enum.GetValues<ColorSchemes>())
+            {
+                var colour = colours[(int)scheme % 2];
+                config.MaterialsSchemes.Set(scheme, new ColorScheme { ColoredMaterialsList = [material], SchemeColors = [SchemesFixture.Entry(material, colour)] });
+            }
+
+            using var fixture = new SchemesFixture(config, storedLevel: index);
+            var level = new SceneObject("Level").AddComponent<LevelData>();
+            var piece = Content.ContentCatalog.HasTemplate(template) ? Content.ContentCatalog.FindTemplate(template)! : ToiletTemplates.Find(template);
+            piece.Instantiate(level.Transform);
+            fixture.World.CurrentLevel.Value = level;
+            fixture.Step();
+            inStep.SignalAndWait();
+
+            var drawn = level.GetComponentsInChildren<MeshRenderer>().Where(r => r.SharedMaterial?.Name == material).ToList();
+            if (drawn.Count == 0)
+            {
+                return $"engine {index}: nothing of {template} is drawn with {material}";
+            }
+
+            var wrong = drawn.FirstOrDefault(r => r.SharedMaterial!.Color != colours[index]);
+            return wrong is null ? null : $"engine {index}'s {wrong.SceneObject.Name} is {wrong.SharedMaterial!.Color}, not its scheme's {colours[index]}";
+        }
+        catch (Exception e)
+        {
+            inStep.RemoveParticipant();
+            return $"engine {index}: {e}";
+        }
     }
 
     // Plays one engine frame by frame in step with the other; returns what went wrong, or null.

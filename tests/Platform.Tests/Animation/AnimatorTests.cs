@@ -22,7 +22,7 @@ public class AnimatorTests
         engine.RunFrame(Dt);
         Assert.Equal("Walk1", animator.CurrentStateName);
         Assert.True(animator.IsInTransition);
-        Frames(engine, 12);
+        engine.Frames(12, Dt);
         Assert.False(animator.IsInTransition);
 
         animator.SetBool("Walking1", false);
@@ -59,9 +59,9 @@ public class AnimatorTests
     [Fact]
     public void Play_SwitchesByName_TellingBehavioursAtOnce_AndUnknownNamesAreLogged()
     {
-        using var engine = new Engine();
-        var log = new RecordingLogSink();
-        using var sink = EngineLog.AddSink(log);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var log = test.Log;
         var c = WalkController();
         var recorder = new RecordingStateBehaviour();
         var random = new SetIntegerOnEnter("Variant", 7);
@@ -93,10 +93,10 @@ public class AnimatorTests
         engine.RunFrame(Dt);
 
         animator.SetBool("Walking1", true);
-        Frames(engine, 3);
+        engine.Frames(3, Dt);
         Assert.Equal(["enter Idle", "enter Walk1"], recorder.Calls);
 
-        Frames(engine, 10);
+        engine.Frames(10, Dt);
         Assert.Equal(["enter Idle", "enter Walk1", "exit Idle"], recorder.Calls);
     }
 
@@ -117,9 +117,9 @@ public class AnimatorTests
         Assert.Equal("Wave", animator.CurrentStateName);
         Assert.False(animator.GetBool("Wave"));
 
-        Frames(engine, 25);
+        engine.Frames(25, Dt);
         Assert.Equal("Wave", animator.CurrentStateName);
-        Frames(engine, 10);
+        engine.Frames(10, Dt);
         Assert.Equal("Idle", animator.CurrentStateName);
     }
 
@@ -138,11 +138,11 @@ public class AnimatorTests
         Assert.Equal(hipsRest.Y - 0.42f, hips.LocalPosition.Y, 1e-3f);
 
         animator.CrossFade("Idle", 0.2f);
-        Frames(engine, 6);
+        engine.Frames(6, Dt);
 
         var midway = Rotations.Angle(Quaternion.Identity, thigh.LocalRotation);
         Assert.InRange(midway, 20f, 70f);
-        Frames(engine, 12);
+        engine.Frames(12, Dt);
         Assert.True(Rotations.Angle(Quaternion.Identity, thigh.LocalRotation) < 5f);
     }
 
@@ -165,14 +165,6 @@ public class AnimatorTests
         animator.Rig = rig;
         animator.Controller = controller;
         return (animator, rig);
-    }
-
-    private static void Frames(Engine engine, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            engine.RunFrame(Dt);
-        }
     }
 
     private sealed class RecordingStateBehaviour : StateMachineBehaviour

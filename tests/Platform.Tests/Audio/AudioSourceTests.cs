@@ -30,18 +30,18 @@ public class AudioSourceTests
         var source = new SceneObject("music").AddComponent<AudioSource>();
         source.Clip = OneSecond();
         source.Play();
-        Run(engine, 30);
+        engine.Frames(30, Frame);
 
         source.Pause();
         var pausedAt = source.Time;
-        Run(engine, 10);
+        engine.Frames(10, Frame);
 
         Assert.False(source.IsPlaying);
         Assert.Equal(pausedAt, source.Time);
         Assert.InRange(pausedAt, 0.49, 0.51);
 
         source.UnPause();
-        Run(engine, 6);
+        engine.Frames(6, Frame);
         Assert.True(source.IsPlaying);
         Assert.InRange(source.Time, 0.59, 0.61);
     }
@@ -54,15 +54,15 @@ public class AudioSourceTests
         source.Clip = OneSecond();
         source.Loop = true;
         source.Play();
-        Run(engine, 12);
+        engine.Frames(12, Frame);
 
         source.Mute = true;
-        Run(engine, 12);
+        engine.Frames(12, Frame);
         Assert.True(source.IsPlaying);
         Assert.InRange(source.Time, 0.39, 0.41);
 
         source.Mute = false;
-        Run(engine, 48);
+        engine.Frames(48, Frame);
         Assert.True(source.IsPlaying);
         Assert.InRange(source.Time, 0.19, 0.21);
     }
@@ -74,11 +74,11 @@ public class AudioSourceTests
         var source = new SceneObject("sound").AddComponent<AudioSource>();
         source.Clip = OneSecond();
         source.Play();
-        Run(engine, 70);
+        engine.Frames(70, Frame);
         Assert.False(source.IsPlaying);
 
         source.Play();
-        Run(engine, 6);
+        engine.Frames(6, Frame);
         source.Play();
 
         Assert.True(source.IsPlaying);
@@ -93,18 +93,18 @@ public class AudioSourceTests
         source.Clip = OneSecond("music");
         source.Loop = true;
         source.Play();
-        Run(engine, 6);
+        engine.Frames(6, Frame);
         var click = ToneGenerator.Click();
 
         source.PlayOneShot(click, 0.5f);
         source.PlayOneShot(click);
-        Run(engine, 1);
+        engine.Frames(1, Frame);
 
         Assert.Equal(2, source.OneShotsPlaying);
         Assert.True(source.IsPlaying);
         Assert.InRange(source.Time, 0.11, 0.12);
 
-        Run(engine, 6);
+        engine.Frames(6, Frame);
         Assert.Equal(0, source.OneShotsPlaying);
         source.PlayOneShot(click);
         Assert.Equal(1, source.OneShotsPlaying);
@@ -119,7 +119,7 @@ public class AudioSourceTests
         source.PlayOnAwake = true;
         source.Enabled = false;
         source.Enabled = true;
-        Run(engine, 6);
+        engine.Frames(6, Frame);
         Assert.True(source.IsPlaying);
 
         source.SceneObject.SetActive(false);
@@ -139,11 +139,4 @@ public class AudioSourceTests
         Assert.InRange(Math.Abs(music.Samples[0]) + Math.Abs(music.Samples[^1]), 0f, 0.02f);
     }
 
-    private static void Run(Engine engine, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.RunFrame(Frame);
-        }
-    }
 }

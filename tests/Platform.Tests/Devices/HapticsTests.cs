@@ -27,9 +27,9 @@ public class HapticsTests
     [InlineData(false, 0)]
     public void DefaultService_LogsRequestsOnlyInADevelopmentRun(bool development, int expectedLines)
     {
-        using var engine = new Engine(new EngineOptions { DevelopmentBuild = development });
-        var log = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(log);
+        using var test = new TestEngine(new EngineOptions { DevelopmentBuild = development });
+        var engine = test.Engine;
+        var log = test.Log;
 
         Haptics.For(engine).Vibrate(10, 10);
 

@@ -37,13 +37,8 @@ internal static class PhysicsFixtures
         return walker;
     }
 
-    public static void Frames(Engine engine, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            engine.RunFrame(Dt);
-        }
-    }
+    public static void Frames(Engine engine, int count) => engine.Frames(count, Dt);
+
 }
 
 /// <summary>Moves its controller each frame the way the game's movement does: constant horizontal speed plus gravity.</summary>

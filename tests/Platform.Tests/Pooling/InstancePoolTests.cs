@@ -115,9 +115,9 @@ public class InstancePoolTests
     [Fact]
     public void DespawningAnInstanceOfAnotherPool_LogsAnError_AndLeavesItAlone()
     {
-        using var engine = new Engine();
-        var log = new RecordingLogSink();
-        using var _ = EngineLog.AddSink(log);
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var log = test.Log;
         var pool = new SceneObject("pool").AddComponent<InstancePool>();
         var stranger = new SceneObject("stranger");
 

@@ -17,14 +17,6 @@ public class ParticleSystemTests
         return ps;
     }
 
-    private static void Run(Engine engine, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            engine.RunFrame(Frame);
-        }
-    }
-
     [Theory]
     [InlineData(30, 5)] // half a second at 10 per second
     [InlineData(60, 10)]
@@ -39,7 +31,7 @@ public class ParticleSystemTests
             p.Duration = 100f;
         });
 
-        Run(engine, frames);
+        engine.Frames(frames, Frame);
 
         Assert.Equal(expected, ps.ParticleCount);
         Assert.True(ps.IsPlaying);
@@ -58,16 +50,16 @@ public class ParticleSystemTests
             p.Loop = false;
         });
 
-        Run(engine, 1);
+        engine.Frames(1, Frame);
         Assert.Equal(20, ps.ParticleCount);
 
         // Born in frame 1 and aged from frame 2: alive for 30 frames (0.5 s), gone in frame 31.
-        Run(engine, 29);
+        engine.Frames(29, Frame);
         Assert.Equal(20, ps.ParticleCount);
         Assert.True(ps.IsPlaying);
         Assert.False(ps.IsEmitting);
 
-        Run(engine, 1);
+        engine.Frames(1, Frame);
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsPlaying);
     }
@@ -85,11 +77,11 @@ public class ParticleSystemTests
             p.Loop = true;
         });
 
-        Run(engine, 60); // bursts at 0.1, 0.6
+        engine.Frames(60, Frame); // bursts at 0.1, 0.6
         Assert.Equal(6, ps.ParticleCount);
 
         ps.Stop();
-        Run(engine, 60);
+        engine.Frames(60, Frame);
         Assert.Equal(6, ps.ParticleCount);
         Assert.False(ps.IsPlaying);
     }
