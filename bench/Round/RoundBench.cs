@@ -27,9 +27,13 @@ public static class RoundBench
     // Running frames right after the start, whose one-off work (first drags, first pickups) is not the steady state.
     private const int SettleFrames = 30;
 
-    // Enough for the tiered compiler to have promoted the frame loop's methods (three left ~0.06 s of compiling in a round).
-    private const int WarmupRounds = 10;
-    private const int MeasuredRounds = 3;
+    // Each round runs in a fresh engine, so code that runs once a round (the level's build, the round's start and end)
+    // reaches the tiered compiler's 30 calls only after 30 rounds, and is then compiled on a background thread during
+    // later rounds (in bursts, until about round 60), whose CPU time it inflates by up to half. So the figures are taken
+    // from rounds during which nothing was compiled, after at least the warm-up rounds.
+    private const int WarmupRounds = 30;
+    private const int MaxRounds = 200;
+    private const int MeasuredRounds = 5;
 
     /// <summary>Real-time multiple the headless round must reach.</summary>
     public const double TargetSpeed = 2000;
@@ -46,16 +50,28 @@ public static class RoundBench
             Play(level.Index);
         }
 
-        var results = new Result[MeasuredRounds];
-        for (var i = 0; i < results.Length; i++)
+        var results = new List<Result>();
+        var played = WarmupRounds;
+        var compiling = 0;
+        while (results.Count < MeasuredRounds && played < MaxRounds)
         {
-            results[i] = Play(level.Index);
+            var compiled = JitInfo.GetCompiledMethodCount();
+            var round = Play(level.Index);
+            played++;
+            if (JitInfo.GetCompiledMethodCount() == compiled)
+            {
+                results.Add(round);
+            }
+            else
+            {
+                compiling++;
+            }
         }
 
-        // The median round by speed: the runtime is still promoting methods to optimised code for a while.
-        Array.Sort(results, static (a, b) => (a.RoundGameSeconds / a.RoundCpuSeconds).CompareTo(b.RoundGameSeconds / b.RoundCpuSeconds));
-        var result = results[results.Length / 2];
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median of {MeasuredRounds} rounds after {WarmupRounds} warm-up rounds, each in a fresh engine"));
+        // The median round by speed: the machine is shared, and a round is short enough for a busy moment to move it.
+        results.Sort(static (a, b) => (a.RoundGameSeconds / a.RoundCpuSeconds).CompareTo(b.RoundGameSeconds / b.RoundCpuSeconds));
+        var result = results[results.Count / 2];
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median of {results.Count} rounds during which nothing was compiled, of {played} rounds played, each in a fresh engine ({WarmupRounds} warm-up rounds first; {compiling} later rounds left out for compiling)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"whole run (start-up, menu, round, round end): {result.TotalGameSeconds:F1} s simulated in {result.TotalCpuSeconds:F3} s CPU = {result.TotalGameSeconds / result.TotalCpuSeconds:F0}x"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round (played frames, victory {result.Victory}): {result.RoundGameSeconds:F1} s simulated in {result.RoundCpuSeconds:F3} s CPU = {result.RoundGameSeconds / result.RoundCpuSeconds:F0}x (target at least {TargetSpeed:F0}x), of which {result.RoundJitSeconds:F3} s compiling methods"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated while running: {result.RunningBytes} B over {result.RunningFrames} frames = {(double)result.RunningBytes / Math.Max(1, result.RunningFrames):F1} B per frame; {result.AllocatingFrames} frames allocated, the most {result.MaxFrameBytes} B (each round is its engine's first, so its first touches count; the run report's running section covers rounds after the first)"));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvale.Quenchway.AppManagers;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Async;
+using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Mathematics;
 using Stoneleaf.Platform.Physics;
 using Stoneleaf.Platform.Tweens;
@@ -17,13 +18,20 @@ public sealed class Drink : MBWithLog
     private const float MinSpinSeconds = 1f;
     private const float MaxSpinSeconds = 2f;
 
+    /// <summary>The child that holds the drink's looks and spins; the root, with the pickup volume, stays still.</summary>
+    public const string SpinPartName = "Spin";
+
     /// <summary>Need added when taken, in percent.</summary>
     internal float _percent;
 
     private MWorld? _world;
     private TweenHandle _rotTween;
+    private Transform? _spin;
 
     public float Percent => _percent;
+
+    /// <summary>What spins: the spin part, or the whole drink when it has none.</summary>
+    public Transform SpinPart => _spin ??= Transform.Find(SpinPartName) ?? Transform;
 
     protected override void OnEnabled() => EnableSequence().Forget();
 
@@ -31,7 +39,7 @@ public sealed class Drink : MBWithLog
     {
         _rotTween.Kill();
         _rotTween = default;
-        Transform.LocalRotation = Quaternion.Identity;
+        SpinPart.LocalRotation = Quaternion.Identity;
     }
 
     protected override void OnTriggerEntered(Collider other)
@@ -59,9 +67,9 @@ public sealed class Drink : MBWithLog
             meshCollider.Enabled = false;
         }
 
-        // A full turn through the Euler angles: the shortest-way mode would see 360 degrees as no turn at all.
+        // A full turn about the upright axis each pass.
         var seconds = SceneObject.Engine.Random.Range(MinSpinSeconds, MaxSpinSeconds);
-        _rotTween = Transform.TweenLocalRotate(new Vector3(0f, 360f, 0f), seconds, RotateMode.FullAngle)
+        _rotTween = SpinPart.TweenSpinY(360f, seconds)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);
     }

@@ -117,14 +117,8 @@ internal sealed class ToiletVisit
     {
         try
         {
-            if (!_state.Control.IsAlive)
+            if (!GoesOn())
             {
-                return;
-            }
-
-            if (_state.RoundOver)
-            {
-                End();
                 return;
             }
 
@@ -146,14 +140,8 @@ internal sealed class ToiletVisit
     {
         try
         {
-            if (!_state.Control.IsAlive)
+            if (!GoesOn())
             {
-                return;
-            }
-
-            if (_state.RoundOver)
-            {
-                End();
                 return;
             }
 
@@ -169,6 +157,23 @@ internal sealed class ToiletVisit
         {
             EngineLog.Exception(e);
         }
+    }
+
+    // False when a resumed step must stop: the runner is gone, or the round is over (which ends the visit).
+    private bool GoesOn()
+    {
+        if (!_state.Control.IsAlive)
+        {
+            return false;
+        }
+
+        if (_state.RoundOver)
+        {
+            End();
+            return false;
+        }
+
+        return true;
     }
 
     private void End()

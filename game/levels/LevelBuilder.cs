@@ -40,9 +40,11 @@ public static class LevelBuilder
         var finishCollider = MeshBuilder.Merge([(finishRoad.Top, Matrix4x4.Identity), (finishRoad.Sides, Matrix4x4.Identity)], "FinishCollider");
         var water = BuildWater(layout, endPoint + (endForward * finishLength));
 
+        // Every instance of the level lays its path through the same points: the first one's samples serve the others.
+        var pathCache = new PathCache();
         return new ObjectTemplate(name, root =>
         {
-            root.AddComponent<PathCreator>();
+            root.AddComponent<PathCreator>().Cache = pathCache;
             foreach (var ground in grounds)
             {
                 AddGround(root, ground);

@@ -22,7 +22,13 @@ public sealed partial class Engine : IDisposable
     [ThreadStatic]
     private static Engine? _current;
 
+    private static int _lastServiceSlot = -1;
+
     private readonly Dictionary<Type, object> _services = [];
+
+    // The services again, by a slot each service type takes once per process: the per-frame look-ups (the screen, the
+    // physics world, the tweens) are an array read instead of hashing the type.
+    private object?[] _serviceSlots = new object?[32];
     private readonly List<IFramePhaseHandler>[] _phaseHandlers;
     private readonly List<Action> _pendingSceneSwaps = [];
     private SynchronizationContext? _previousContext;
@@ -128,21 +134,40 @@ public sealed partial class Engine : IDisposable
     /// <summary>Makes this engine current again on the calling thread (tests that switch threads).</summary>
     public void MakeCurrent() => Install();
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public void SetService<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        var slot = ServiceSlot<T>.Index;
+        if (slot >= _serviceSlots.Length)
+        {
+            Array.Resize(ref _serviceSlots, Math.Max(slot + 1, _serviceSlots.Length * 2));
+        }
 
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+        _serviceSlots[slot] = service;
+    }
+
+    public T? GetService<T>() where T : class
+    {
+        var slot = ServiceSlot<T>.Index;
+        return slot < _serviceSlots.Length ? (T?)_serviceSlots[slot] : null;
+    }
 
     /// <summary>The engine's one <typeparamref name="T"/>, made on first use: state that belongs to one run (registries, catalogues).</summary>
     public T Own<T>() where T : class, new()
     {
-        if (_services.TryGetValue(typeof(T), out var s))
+        if (GetService<T>() is { } existing)
         {
-            return (T)s;
+            return existing;
         }
 
         var made = new T();
-        _services[typeof(T)] = made;
+        SetService(made);
         return made;
+    }
+
+    private static class ServiceSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _lastServiceSlot);
     }
 
     public void AddPhaseHandler(FramePhase phase, IFramePhaseHandler handler) => _phaseHandlers[(int)phase].Add(handler);

@@ -13,6 +13,13 @@ public static class Rotations
 
     public static Quaternion Euler(float x, float y, float z) => MathUtil.Euler(x, y, z);
 
+    /// <summary>A turn of <paramref name="degrees"/> about the Y axis (the same rotation as <c>Euler(0, degrees, 0)</c>).</summary>
+    public static Quaternion AboutY(float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 360f));
+        return new Quaternion(0f, sin, 0f, cos);
+    }
+
     /// <summary>Euler degrees (each 0..360) of a rotation; the inverse of <see cref="Euler(Vector3)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q) => MathUtil.ToEulerDegrees(q);
 

@@ -16,6 +16,8 @@ public class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _inverseValid;
 
     protected internal Transform(SceneObject sceneObject)
     {
@@ -30,7 +32,10 @@ public class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped whenever the world pose of this transform may have changed.</summary>
+    /// <summary>
+    /// Bumped whenever the world pose of this transform may have changed since it was last read: a change of a parent
+    /// while this one's pose has not been read since its last change bumps it no further.
+    /// </summary>
     public int Version { get; private set; }
 
     public Transform Root
@@ -140,7 +145,21 @@ public class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            // Kept until the world pose changes: a parent's inverse serves every child placed in world space under it.
+            UpdateWorld();
+            if (!_inverseValid)
+            {
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseValid = true;
+            }
+
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -340,9 +359,16 @@ public class Transform
         _worldDirty = true;
         Version++;
         OnPoseChanged();
-        foreach (var c in _children)
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
         {
-            c.MarkDirtyRecursive();
+            // A child still dirty has had its subtree marked since anyone last read it (a child is only cleaned through
+            // its parent), as in MarkDirty: a spinning object's parts nobody reads are not walked again every frame.
+            var c = children[i];
+            if (!c._worldDirty || c.Version == 0)
+            {
+                c.MarkDirtyRecursive();
+            }
         }
     }
 
@@ -368,7 +394,7 @@ public class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (Parent is null)
         {
             _localToWorld = local;
@@ -381,6 +407,22 @@ public class Transform
         }
 
         _worldDirty = false;
+        _inverseValid = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, built directly: the same values as multiplying the three matrices (each
+    /// entry is one product, and a zero comes out as +0 as the sums of the multiplication give it), without the two
+    /// full matrix products.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Matrix4x4(
+            (r.M11 * scale.X) + 0f, (r.M12 * scale.X) + 0f, (r.M13 * scale.X) + 0f, 0f,
+            (r.M21 * scale.Y) + 0f, (r.M22 * scale.Y) + 0f, (r.M23 * scale.Y) + 0f, 0f,
+            (r.M31 * scale.Z) + 0f, (r.M32 * scale.Z) + 0f, (r.M33 * scale.Z) + 0f, 0f,
+            position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

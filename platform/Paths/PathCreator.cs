@@ -33,6 +33,9 @@ public sealed class PathCreator : Behaviour
 
     public bool HasPath => _bezierPath is not null;
 
+    /// <summary>Where the sampled path is kept between instances of one template (a level loaded again); none: sampled each time.</summary>
+    public PathCache? Cache { get; set; }
+
     /// <summary>Distance between neighbouring vertices of <see cref="Path"/>, in world units.</summary>
     public float Spacing
     {
@@ -137,6 +140,6 @@ public sealed class PathCreator : Behaviour
             _scratch.Clear();
         }
 
-        _path = new VertexPath(worldCurve, _spacing, _maxAngleError);
+        _path = Cache is { } cache ? cache.Get(worldCurve, _spacing, _maxAngleError) : new VertexPath(worldCurve, _spacing, _maxAngleError);
     }
 }

@@ -40,6 +40,9 @@ public sealed class VertexPath
     private readonly Vector3[] _chunkCentres;
     private readonly float[] _chunkRadii;
 
+    // Each run's bound for the position being searched, worked out once per search.
+    private readonly float[] _chunkBounds;
+
     // The last closest-piece search and its answer: the character, the camera and the scripted player ask about the
     // same position within a frame, and the path never changes, so a repeated position is answered without a search.
     private Vector3 _lastPosition;
@@ -73,7 +76,31 @@ public sealed class VertexPath
         Normals = Array.AsReadOnly(_normals);
         CumulativeLengths = Array.AsReadOnly(_distances);
         (_chunkCentres, _chunkRadii) = BuildChunks(_points);
+        _chunkBounds = new float[_chunkRadii.Length];
     }
+
+    // Another reader of the same samples: the arrays are shared (nothing changes them), the search's state is its own,
+    // so readers in different engines (threads) never see each other's searches.
+    private VertexPath(VertexPath samples)
+    {
+        _points = samples._points;
+        _tangents = samples._tangents;
+        _ups = samples._ups;
+        _normals = samples._normals;
+        _distances = samples._distances;
+        _chunkCentres = samples._chunkCentres;
+        _chunkRadii = samples._chunkRadii;
+        _chunkBounds = new float[_chunkRadii.Length];
+        Length = samples.Length;
+        Points = samples.Points;
+        Tangents = samples.Tangents;
+        Ups = samples.Ups;
+        Normals = samples.Normals;
+        CumulativeLengths = samples.CumulativeLengths;
+    }
+
+    /// <summary>A path with the same samples as this one and a closest-point search of its own, made without sampling again.</summary>
+    internal VertexPath Share() => new(this);
 
     /// <summary>Total length along the vertices.</summary>
     public float Length { get; }
@@ -239,9 +266,11 @@ public sealed class VertexPath
     {
         var first = 0;
         var firstBound = float.PositiveInfinity;
-        for (var c = 0; c < _chunkRadii.Length; c++)
+        var bounds = _chunkBounds;
+        for (var c = 0; c < bounds.Length; c++)
         {
             var bound = Bound(c, position);
+            bounds[c] = bound;
             if (bound < firstBound)
             {
                 firstBound = bound;
@@ -251,10 +280,10 @@ public sealed class VertexPath
 
         var best = (Index: 0, Fraction: 0f, DistanceSquared: float.PositiveInfinity);
         ScanChunk(first, position, ref best);
-        for (var c = 0; c < _chunkRadii.Length; c++)
+        for (var c = 0; c < bounds.Length; c++)
         {
             // A run that can only tie is still scanned when it comes first, so the earliest nearest piece wins as a full scan's would.
-            var bound = Bound(c, position);
+            var bound = bounds[c];
             if (c != first && (bound < best.DistanceSquared || (bound == best.DistanceSquared && c * ChunkPieces < best.Index)))
             {
                 ScanChunk(c, position, ref best);

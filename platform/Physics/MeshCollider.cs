@@ -266,6 +266,10 @@ public sealed class MeshCollider : Collider
 
     private struct CapsuleVisitor : ITriangleVisitor
     {
+        // Far beyond the float error of the exact distance at the level's coordinates (about 1e-4), so a triangle the
+        // cheap tests turn away is one the exact test would have found out of reach too.
+        private const float FarMargin = 0.01f;
+
         public CapsuleProbe Probe;
 
         public void Visit(Vector3 a, Vector3 b, Vector3 c)
@@ -273,6 +277,11 @@ public sealed class MeshCollider : Collider
             // Recomputed per triangle so earlier push-outs are taken into account (no double push on shared edges).
             var sa = Probe.A + Probe.Offset;
             var sb = Probe.B + Probe.Offset;
+            if (Geometry.SegmentTriangleBeyond(sa, sb, a, b, c, Probe.Reach + FarMargin))
+            {
+                return;
+            }
+
             var d = Geometry.SegmentTriangle(sa, sb, a, b, c, out var s, out var q);
             if (d >= Probe.Reach)
             {

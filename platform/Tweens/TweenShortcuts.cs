@@ -42,6 +42,13 @@ public static class TweenShortcuts
         return Runner.ToEulerAngles(() => t.LocalEulerAngles, v => t.LocalRotation = Rotations.Euler(v), endDegrees, duration).SetTarget(t);
     }
 
+    /// <summary>
+    /// Turns the transform about its own up axis (local Y) from no turn to <paramref name="endDegrees"/>, past 360 too: a
+    /// spin. Cheaper each frame than a rotation tween through Euler angles (one angle, one sine and cosine).
+    /// </summary>
+    public static TweenHandle TweenSpinY(this Transform t, float endDegrees, float duration) =>
+        Runner.To(static () => 0f, v => t.LocalRotation = Rotations.AboutY(v), endDegrees, duration).SetTarget(t);
+
     public static TweenHandle TweenFloat(this Material m, string property, float end, float duration) =>
         Runner.To(() => m.GetFloat(property), v => m.SetFloat(property, v), end, duration).SetTarget(m);
 

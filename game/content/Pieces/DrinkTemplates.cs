@@ -39,15 +39,18 @@ public static class DrinkTemplates
         {
             var parts = PieceParts.For(root.Engine);
             var materials = root.Engine.Own<Materials>();
-            // The drink spins about its upright axis; a pickup volume round about that axis is the same at every
-            // spin phase, so whether a drink is taken depends on the runner's path only.
+
+            // The drink's parts spin about its upright axis under a still root; the pickup volume on the root is round
+            // about that axis, so whether a drink is taken depends on the runner's path only, and the volume never has
+            // to be worked out again while the drink spins.
             var trigger = root.AddComponent<CapsuleCollider>();
             trigger.IsTrigger = true;
             trigger.Radius = TriggerRadiusFor(percent);
             trigger.Height = TriggerHeightFor(percent);
             trigger.Center = new Vector3(0f, 1.2f, 0f);
-            PieceParts.Part(root, "Shadow", parts.Cylinder, materials.Shadow, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f * size, 0.01f, 0.9f * size));
-            var model = PieceParts.Empty(root, "Model", new Vector3(0f, 0.35f, 0f));
+            var spin = PieceParts.Empty(root, Drink.SpinPartName, Vector3.Zero);
+            PieceParts.Part(spin, "Shadow", parts.Cylinder, materials.Shadow, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f * size, 0.01f, 0.9f * size));
+            var model = PieceParts.Empty(spin, "Model", new Vector3(0f, 0.35f, 0f));
             model.Transform.LocalScale = new Vector3(size);
             model.AddComponent<PieceBob>();
             switch (name)

@@ -21,7 +21,8 @@ public sealed class StartupTimelineTests : IDisposable
         var shown = (double)startup["firstClickShownSeconds"]!;
 
         Assert.True(first > 0 && first < ready, startup.ToJsonString());
-        Assert.True(ready <= clicked && clicked < shown, startup.ToJsonString());
+        // The figures are rounded to 0.1 ms, and a headless frame can take less: the answer's frame may read the same.
+        Assert.True(ready <= clicked && clicked <= shown, startup.ToJsonString());
     }
 
     [Fact]

@@ -44,9 +44,12 @@ public sealed class PiecesTests
         rig.MoveTo(stranger, new Vector3(0, 0.5f, 14));
 
         Assert.True(drink.IsAlive);
-        Assert.NotEqual(Quaternion.Identity, drink.Transform.LocalRotation);
+        var spin = drink.GetComponent<Drink>()!.SpinPart;
+        Assert.NotSame(drink.Transform, spin);
+        Assert.NotEqual(Quaternion.Identity, spin.LocalRotation);
+        Assert.Equal(Quaternion.Identity, drink.Transform.LocalRotation); // the pickup volume's object stays still
         drink.SetActive(false);
-        Assert.Equal(Quaternion.Identity, drink.Transform.LocalRotation);
+        Assert.Equal(Quaternion.Identity, spin.LocalRotation);
     }
 
     // The stand-in's sphere has a radius of 0.5 and a 10 % drink's pickup a radius of 0.7: a pass 1.15 to the side
@@ -63,7 +66,7 @@ public sealed class PiecesTests
             var drink = DrinkTemplates.Create(DrinkTemplates.Soda, 10f).Instantiate(new Vector3(0, 0, 10), Quaternion.Identity, level.Transform);
             var player = rig.AddPlayer(new Vector3(side, 0.5f, 6));
             rig.Frames(1 + wait);
-            var phase = drink.Transform.LocalRotation;
+            var phase = drink.GetComponent<Drink>()!.SpinPart.LocalRotation;
 
             rig.MoveTo(player.SceneObject, new Vector3(side, 0.5f, 14));
 

@@ -34,6 +34,39 @@ public class PathCreatorTests
     }
 
     [Fact]
+    public void InstancesSharingACache_SampleTheSameCurveOnce_EachWithItsOwnSearch_AndAMovedOneSamplesAgain()
+    {
+        using var engine = new Engine();
+        var cache = new PathCache();
+        Vector3[] road = [new(0, 0, 0), new(2, 0, 20), new(-3, 1, 40), new(0, 0, 60)];
+        PathCreator Lay(Vector3 at)
+        {
+            var level = new SceneObject("level");
+            level.Transform.Position = at;
+            var creator = level.AddComponent<PathCreator>();
+            creator.Cache = cache;
+            creator.SetPoints(road, worldSpace: false);
+            return creator;
+        }
+
+        var first = Lay(Vector3.Zero).Path!;
+        var second = Lay(Vector3.Zero).Path!;
+        var alone = new VertexPath(new BezierPath(road));
+
+        Assert.Equal(1, cache.Samplings);
+        Assert.NotSame(first, second);
+        Assert.Equal(alone.Points, second.Points);
+        var probe = new Vector3(1.5f, 0.5f, 33f);
+        Assert.Equal(alone.GetClosestDistanceAlongPath(probe), second.GetClosestDistanceAlongPath(probe));
+        Assert.Equal(alone.GetClosestDistanceAlongPath(Vector3.Zero), first.GetClosestDistanceAlongPath(Vector3.Zero));
+        Assert.Equal(alone.GetClosestDistanceAlongPath(probe), second.GetClosestDistanceAlongPath(probe));
+
+        var moved = Lay(new Vector3(0, 0, 1e-3f)).Path!;
+        Assert.Equal(2, cache.Samplings);
+        AssertNear(new Vector3(0, 0, 1e-3f), moved.GetPointAtDistance(0));
+    }
+
+    [Fact]
     public void WorldPoints_StayWhereTheyWereGiven_UnderAMovedParent()
     {
         using var engine = new Engine();

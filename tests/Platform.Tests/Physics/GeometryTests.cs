@@ -72,6 +72,43 @@ public sealed class GeometryTests
         }
     }
 
+    [Fact]
+    public void SegmentTriangleBeyond_TurnsAwayOnlyTrianglesTheExactTestFindsOutOfReach_AtTheLevelsCoordinates()
+    {
+        // Upright segments (the character's axis), oblique ones and slivers, near a triangle and far out along a level.
+        const float Margin = 0.01f;
+        var random = new Random(17);
+        var turnedAway = 0;
+        const int Cases = 20000;
+        for (var i = 0; i < Cases; i++)
+        {
+            var origin = new Vector3(Next(random, -300f, 300f), Next(random, -5f, 5f), Next(random, -300f, 300f));
+            var t0 = origin + Point(random, 1f);
+            var t1 = origin + Point(random, 1f);
+            var t2 = (i % 4) switch
+            {
+                0 => Vector3.Lerp(t0, t1, Next(random, -0.5f, 1.5f)) + (Point(random, 1f) * 0.002f),
+                1 => new Vector3(t0.X, t1.Y, t0.Z) + (Point(random, 1f) * 1e-6f), // a wall seen edge-on from above
+                _ => origin + Point(random, 1f),
+            };
+            var foot = origin + Point(random, 2f);
+            var b = (i % 3) == 0 ? foot + Point(random, 1f) : foot + new Vector3(0f, Next(random, 0f, 1.5f), 0f);
+            var reach = Next(random, 0.05f, 1f);
+
+            if (!Geometry.SegmentTriangleBeyond(foot, b, t0, t1, t2, reach + Margin))
+            {
+                continue;
+            }
+
+            turnedAway++;
+            var d = Geometry.SegmentTriangle(foot, b, t0, t1, t2, out _, out _);
+            Assert.True(d >= reach, $"case {i}: turned away at {d} within the reach {reach}, for {foot}-{b} and {t0}, {t1}, {t2}");
+        }
+
+        // And it does turn most far triangles away, or it would only cost time.
+        Assert.True(turnedAway > Cases / 4, $"only {turnedAway} of {Cases} turned away");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 2f, 0f, 0f)]
     [InlineData(1f, 0f, 0f, 1f, 0f, 0f)]
