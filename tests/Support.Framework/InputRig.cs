@@ -21,11 +21,8 @@ public sealed class InputRig : IDisposable
         _capture = new LogCapture();
         Engine = new Engine();
         Screen.For(Engine).SetSize(width, height);
-        var canvasObject = UIObject.Create("Canvas");
-        canvasObject.AddComponent<CanvasScaler>();
-        var canvas = canvasObject.AddComponent<Canvas>();
-        Image = UIObject.Create<Image>("InputImage", canvas.Transform);
-        Image.RectTransform.Stretch();
+        var canvas = InputCanvas.Create(out var image);
+        Image = image;
 
         var managerObject = new SceneObject("MInput");
         managerObject.SetActive(false);

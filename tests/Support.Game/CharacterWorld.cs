@@ -40,13 +40,7 @@ public sealed class CharacterWorld : IDisposable
         Game = new SceneObject("MGame").AddComponent<MGame>();
         World = new SceneObject("MWorld").AddComponent<MWorld>();
 
-        var canvas = UIObject.Create("Canvas");
-        canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<Canvas>();
-        var image = UIObject.Create<Image>("InputImage", canvas.Transform);
-        image.RectTransform.Stretch();
-        image.Color = Color.Clear;
-        image.RaycastTarget = true;
+        InputCanvas.Create(out var image);
         new SceneObject("MInput").AddComponent(new MInput { InputImage = image });
 
         Pivot = new SceneObject("CameraPivot").Transform;

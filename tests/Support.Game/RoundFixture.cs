@@ -77,14 +77,7 @@ public sealed class RoundFixture : IDisposable
     /// <summary>The game's screens on a screen canvas over a full-screen input image, as the main scene has them.</summary>
     private static UIManager BuildUi(out Image inputImage)
     {
-        var canvas = UIObject.Create("Canvas");
-        canvas.SetActive(false);
-        canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<Canvas>();
-        var input = UIObject.Create("InputImage", canvas.Transform);
-        input.Rect().Stretch();
-        inputImage = input.AddComponent<Image>();
-        inputImage.Color = Color.Clear;
+        var canvas = InputCanvas.Create(out inputImage, active: false).SceneObject;
         UITemplates.Register(Engine.Current);
         var manager = canvas.AddComponent(new UIManager());
         manager._uiConfig = ContentLoader.Load<UIConfig>(MainScene.UIConfigFile);

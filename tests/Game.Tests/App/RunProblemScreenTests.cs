@@ -34,11 +34,7 @@ public sealed class RunProblemScreenTests : IDisposable
     public void BrokenContent_ShowsTheProblemScreen_WithTheLocatedLine_AndQuitEndsTheRun(string file, string from, string to, string expected)
     {
         var content = ContentCopy.WithEdit(_folder, file, from, to);
-        using var engine = new Engine(new EngineOptions { ContentDirectory = content, Store = new MemoryKeyValueStore() });
-        QuenchwayGame.Register(engine, new GameSetup());
-        engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
-
-        engine.Frames(120);
+        using var engine = StartTheGame(content);
 
         var screen = FindScreen(engine);
         Assert.True(screen.Screen is { ActiveInHierarchy: true }, "the problem screen is not up");
@@ -63,11 +59,7 @@ public sealed class RunProblemScreenTests : IDisposable
     [Fact]
     public void SoundContent_ShowsNoProblemScreen()
     {
-        using var engine = new Engine(new EngineOptions { ContentDirectory = ContentCopy.Shipped, Store = new MemoryKeyValueStore() });
-        QuenchwayGame.Register(engine, new GameSetup());
-        engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
-
-        engine.Frames(120);
+        using var engine = StartTheGame(ContentCopy.Shipped);
 
         Assert.Null(FindScreen(engine).Screen);
         Assert.False(RunFailure.For(engine).HasFailed);
@@ -79,11 +71,7 @@ public sealed class RunProblemScreenTests : IDisposable
         var storePath = Path.Combine(_folder, "store.json");
         Directory.CreateDirectory(storePath);
         using var store = new FileKeyValueStore(storePath);
-        using var engine = new Engine(new EngineOptions { ContentDirectory = ContentCopy.Shipped, Store = store });
-        QuenchwayGame.Register(engine, new GameSetup());
-        engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
-
-        engine.Frames(120);
+        using var engine = StartTheGame(ContentCopy.Shipped, store);
 
         var notice = SceneSearch.Named(FindScreen(engine).Transform, RunProblemScreen.NoticeName)!;
         Assert.True(notice.ActiveInHierarchy);
@@ -93,6 +81,16 @@ public sealed class RunProblemScreenTests : IDisposable
     }
 
     private static bool AppCoreInitialized() => Corvale.Quenchway.AppCore.AppCore.AppInitialized.Value;
+
+    /// <summary>The real start-up from the loading screen, as a player's run makes it, two seconds in.</summary>
+    private static Engine StartTheGame(string content, IKeyValueStore? store = null)
+    {
+        var engine = new Engine(new EngineOptions { ContentDirectory = content, Store = store ?? new MemoryKeyValueStore() });
+        QuenchwayGame.Register(engine, new GameSetup());
+        engine.Scenes.LoadScene(QuenchwayGame.FirstScene);
+        engine.Frames(120);
+        return engine;
+    }
 
     private static RunProblemScreen FindScreen(Engine engine) =>
         Assert.Single(engine.World.FindAll<RunProblemScreen>());
