@@ -23,11 +23,4 @@ public static class UITweenShortcuts
         ArgumentNullException.ThrowIfNull(group);
         return Runner.To(() => group.Alpha, v => group.Alpha = v, end, duration).SetTarget(group);
     }
-
-    /// <summary>Tweens the colour of an image.</summary>
-    public static TweenHandle TweenColor(this Image image, Stoneleaf.Platform.Rendering.Color end, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(image);
-        return Runner.To(() => image.Color, v => image.Color = v, end, duration).SetTarget(image);
-    }
 }

@@ -35,21 +35,6 @@ public sealed class AnimationCurve
             new Keyframe(timeEnd, valueEnd, slope, slope));
     }
 
-    /// <summary>An S-shaped curve with flat ends from (<paramref name="timeStart"/>, <paramref name="valueStart"/>) to (<paramref name="timeEnd"/>, <paramref name="valueEnd"/>).</summary>
-    public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd)
-    {
-        if (timeStart == timeEnd)
-        {
-            return new AnimationCurve(new Keyframe(timeStart, valueStart));
-        }
-
-        return new AnimationCurve(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
-    }
-
-    /// <summary>The same <paramref name="value"/> from <paramref name="timeStart"/> to <paramref name="timeEnd"/> (and beyond).</summary>
-    public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
-        new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
-
     /// <summary>The curve's value at <paramref name="time"/>; allocation-free.</summary>
     public float Evaluate(float time)
     {

@@ -149,21 +149,6 @@ public static partial class MathUtil
     public static Quaternion Slerp(Quaternion from, Quaternion to, float t) =>
         Quaternion.Normalize(Quaternion.Slerp(from, to, Clamp01(t)));
 
-    /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegreesDelta"/>, never overshooting.</summary>
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
-    {
-        var angle = Angle(from, to);
-        if (angle == 0f)
-        {
-            return to;
-        }
-
-        return Slerp(from, to, MathF.Min(1f, maxDegreesDelta / angle));
-    }
-
-    /// <summary>Turns a direction by a rotation.</summary>
-    public static Vector3 Rotate(Quaternion rotation, Vector3 vector) => Vector3.Transform(vector, rotation);
-
     private static float Degrees360(double radians)
     {
         var degrees = radians * (180 / Math.PI);

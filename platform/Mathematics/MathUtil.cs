@@ -20,42 +20,6 @@ public static partial class MathUtil
     /// <summary>Interpolates from <paramref name="a"/> to <paramref name="b"/>; <paramref name="t"/> is clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Clamp01(t));
 
-    /// <summary>Where <paramref name="value"/> lies between <paramref name="a"/> and <paramref name="b"/>, clamped to 0..1; 0 when a equals b.</summary>
-    public static float InverseLerp(float a, float b, float value)
-    {
-        if (a == b)
-        {
-            return 0f;
-        }
-
-        return Clamp01((value - a) / (b - a));
-    }
-
-    /// <summary>Steps <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never overshooting.</summary>
-    public static float MoveTowards(float current, float target, float maxDelta)
-    {
-        var difference = target - current;
-        if (MathF.Abs(difference) <= maxDelta)
-        {
-            return target;
-        }
-
-        return current + (MathF.Sign(difference) * maxDelta);
-    }
-
-    /// <summary>Steps a point towards <paramref name="target"/> by at most <paramref name="maxDistanceDelta"/>, never overshooting.</summary>
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
-    {
-        var difference = target - current;
-        var distanceSquared = difference.LengthSquared();
-        if (distanceSquared == 0f || (maxDistanceDelta >= 0f && distanceSquared <= maxDistanceDelta * maxDistanceDelta))
-        {
-            return target;
-        }
-
-        return current + (difference / MathF.Sqrt(distanceSquared) * maxDistanceDelta);
-    }
-
     /// <summary>
     /// Critically damped spring towards <paramref name="target"/> that reaches it in roughly <paramref name="smoothTime"/> seconds
     /// and never overshoots; <paramref name="velocity"/> carries the spring's state between frames.
@@ -127,9 +91,6 @@ public static partial class MathUtil
         return delta > 180f ? delta - 360f : delta;
     }
 
-    /// <summary>Interpolates between two angles in degrees the short way round; <paramref name="t"/> is clamped to 0..1.</summary>
-    public static float LerpAngle(float a, float b, float t) => a + (DeltaAngle(a, b) * Clamp01(t));
-
     /// <summary>
     /// Angle in degrees between two directions (0..180); 0 only when either is zero. The atan2 of the cross and dot products,
     /// in double precision, keeps it accurate near 0 and 180 degrees and for vectors of any length.
@@ -143,18 +104,6 @@ public static partial class MathUtil
         var sin = Math.Sqrt((cx * cx) + (cy * cy) + (cz * cz));
         var cos = (ax * bx) + (ay * by) + (az * bz);
         return (float)(Math.Atan2(sin, cos) * (180 / Math.PI));
-    }
-
-    /// <summary>The part of <paramref name="vector"/> that lies in the plane with the given normal.</summary>
-    public static Vector3 ProjectOnPlane(Vector3 vector, Vector3 planeNormal)
-    {
-        var normalSquared = planeNormal.LengthSquared();
-        if (normalSquared < Epsilon)
-        {
-            return vector;
-        }
-
-        return vector - (planeNormal * (Vector3.Dot(vector, planeNormal) / normalSquared));
     }
 
     /// <summary>The unit vector along <paramref name="vector"/>, or zero for a (near) zero vector instead of NaNs.</summary>

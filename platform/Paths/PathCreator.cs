@@ -102,19 +102,6 @@ public sealed class PathCreator : Behaviour
         return true;
     }
 
-    /// <summary>Builds the curve through the world positions of this object's direct children, in sibling order.</summary>
-    public bool SetPointsFromChildren()
-    {
-        var children = Transform.Children;
-        var points = new Vector3[children.Count];
-        for (var i = 0; i < points.Length; i++)
-        {
-            points[i] = children[i].Position;
-        }
-
-        return SetPoints(points);
-    }
-
     /// <summary>Resamples <see cref="Path"/> now from the current curve and world pose.</summary>
     public void Rebuild()
     {

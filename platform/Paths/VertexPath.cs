@@ -124,12 +124,6 @@ public sealed class VertexPath
 
     public Vector3 GetPoint(int index) => _points[index];
 
-    public Vector3 GetTangent(int index) => _tangents[index];
-
-    public Vector3 GetUp(int index) => _ups[index];
-
-    public Vector3 GetNormal(int index) => _normals[index];
-
     public Vector3 GetPointAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop) =>
         GetPointAtTime(DistanceToTime(distance), end);
 
@@ -139,9 +133,6 @@ public sealed class VertexPath
     /// <summary>The right-hand side vector at a distance.</summary>
     public Vector3 GetNormalAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop) =>
         GetNormalAtTime(DistanceToTime(distance), end);
-
-    public Vector3 GetUpAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop) =>
-        GetUpAtTime(DistanceToTime(distance), end);
 
     /// <summary>The rotation that looks along the path at a distance, with the path's up.</summary>
     public Quaternion GetRotationAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop) =>
@@ -166,11 +157,6 @@ public sealed class VertexPath
         return Blend(_normals, index, fraction);
     }
 
-    public Vector3 GetUpAtTime(float time, EndOfPathInstruction end = EndOfPathInstruction.Loop)
-    {
-        var (index, fraction) = Locate(time, end);
-        return Blend(_ups, index, fraction);
-    }
 
     /// <summary>The rotation that looks along the path at a time, with the path's up.</summary>
     public Quaternion GetRotationAtTime(float time, EndOfPathInstruction end = EndOfPathInstruction.Loop)
@@ -192,10 +178,6 @@ public sealed class VertexPath
         var (index, fraction) = FindClosest(position);
         return _distances[index] + ((_distances[index + 1] - _distances[index]) * fraction);
     }
-
-    /// <summary>The time (0..1) of the point nearest to <paramref name="position"/>.</summary>
-    public float GetClosestTimeOnPath(Vector3 position) =>
-        Length > 0f ? GetClosestDistanceAlongPath(position) / Length : 0f;
 
     private float DistanceToTime(float distance) => Length > 0f ? distance / Length : 0f;
 

@@ -92,8 +92,6 @@ public sealed class Camera : Behaviour
     /// <summary>Screen pixels from the bottom left, and z the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
-
     public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
@@ -101,21 +99,6 @@ public sealed class Camera : Behaviour
     public Vector2 ScreenToViewportPoint(Vector2 screen) => new(screen.X / PixelWidth, screen.Y / PixelHeight);
 
     public Vector2 ViewportToScreenPoint(Vector2 viewport) => new(viewport.X * PixelWidth, viewport.Y * PixelHeight);
-
-    /// <summary>The ray from the near plane through a screen point (pixels from the bottom left).</summary>
-    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(new Vector2(screen.X / PixelWidth, screen.Y / PixelHeight));
-
-    public Ray ViewportPointToRay(Vector2 viewport)
-    {
-        var near = ViewportToWorldPoint(new Vector3(viewport, NearClipPlane));
-        if (Orthographic)
-        {
-            return new Ray(near, Vector3.Normalize(Transform.Forward));
-        }
-
-        var far = ViewportToWorldPoint(new Vector3(viewport, NearClipPlane + 1f));
-        return new Ray(near, Vector3.Normalize(far - near));
-    }
 
     /// <summary>Half the view's width and height at distance <paramref name="z"/> in front of the camera.</summary>
     private (float HalfWidth, float HalfHeight) HalfExtentsAt(float z)

@@ -101,33 +101,6 @@ public sealed class Material
         Version++;
     }
 
-    /// <summary>Takes the shader, colour, texture and every property of <paramref name="source"/>; the name stays.</summary>
-    public void CopyPropertiesFrom(Material source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        if (ReferenceEquals(source, this))
-        {
-            return;
-        }
-
-        Shader = source.Shader;
-        _color = source._color;
-        MainTexture = source.MainTexture;
-        RenderQueue = source.RenderQueue;
-        _floats.Clear();
-        foreach (var (k, v) in source._floats)
-        {
-            _floats[k] = v;
-        }
-
-        _colors.Clear();
-        foreach (var (k, v) in source._colors)
-        {
-            _colors[k] = v;
-        }
-
-        Version++;
-    }
 
     public override string ToString() => Name;
 }

@@ -52,9 +52,6 @@ public static class TweenShortcuts
     public static TweenHandle TweenFloat(this Material m, string property, float end, float duration) =>
         Runner.To(() => m.GetFloat(property), v => m.SetFloat(property, v), end, duration).SetTarget(m);
 
-    public static TweenHandle TweenColor(this Material m, Color end, float duration) =>
-        Runner.To(() => m.Color, v => m.Color = v, end, duration).SetTarget(m);
-
     /// <summary>Kills every tween of this transform (optionally jumping them to their end).</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Runner.Kill(t, complete);
 }

@@ -3,6 +3,7 @@ using Corvale.Quenchway.Content;
 using R3;
 using Stoneleaf.Core.Extensions;
 using Stoneleaf.Core.ManagersCore;
+using Stoneleaf.Platform.Async;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Reactive;
 using Stoneleaf.Platform.Rendering;
@@ -68,6 +69,9 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
         {
             _currentColorScheme.Value = config.ForcedScheme;
             ApplySchemeToMaterials();
+
+            // Registered at once; the pieces' materials the scheme names are recoloured as the levels using them are built.
+            LearnFromLevels().Forget();
             return;
         }
 
@@ -86,7 +90,6 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
             return;
         }
 
-        // Materials owned by level pieces become known when the first level using them is built.
         _world.CurrentLevel.Subscribe(LearnMaterials).AddTo(LifetimeDisposables);
 
         switch (config.ChangeLogic)
@@ -108,6 +111,16 @@ public sealed class MColorSchemes : Manager<MColorSchemes>
     }
 
     protected override void OnManagerDisable() => RestoreDefaults();
+
+    // Materials owned by level pieces become known when the first level using them is built.
+    private async Task LearnFromLevels()
+    {
+        var world = await Managers.ResolveAsync<MWorld>();
+        if (world is not null && IsActiveAndEnabled)
+        {
+            world.CurrentLevel.Subscribe(LearnMaterials).AddTo(LifetimeDisposables);
+        }
+    }
 
     private void LearnMaterials(DataContainers.LevelData? level)
     {

@@ -1,6 +1,10 @@
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
+using Corvale.Quenchway.Content.Pieces;
+using Corvale.Quenchway.DataContainers;
+using Stoneleaf.Platform.Core;
+using Stoneleaf.Platform.Rendering;
 
 namespace Corvale.Quenchway.Tests.Schemes;
 
@@ -99,6 +103,27 @@ public sealed class MColorSchemesTests
         }
 
         Assert.Equal(SchemesFixture.SchemeColors[2].Road, SchemesFixture.Road.Color);
+    }
+
+    [Fact]
+    public void AForcedScheme_RecoloursAPieceMaterialItNames_OnceALevelUsingItIsBuilt()
+    {
+        var door = Color.FromHex("#123456");
+        var config = SchemesFixture.Config(ColorSchemeChangeLogic.RandomEveryLevel, forced: ColorSchemes.ColorScheme2);
+        Assert.True(config.MaterialsSchemes.TryGetValue(ColorSchemes.ColorScheme2, out var scheme));
+        scheme.ColoredMaterialsList.Add("ToiletDoorBlue");
+        scheme.SchemeColors.Add(SchemesFixture.Entry("ToiletDoorBlue", door));
+        using var fixture = new SchemesFixture(config);
+
+        var level = new SceneObject("Level").AddComponent<LevelData>();
+        ToiletTemplates.Find(ToiletTemplates.Toilet).Instantiate(level.Transform);
+        fixture.World.CurrentLevel.Value = level;
+        fixture.Step();
+
+        var drawn = level.GetComponentsInChildren<MeshRenderer>().Single(r => r.SharedMaterial?.Name == "ToiletDoorBlue");
+        Assert.Equal(door, drawn.SharedMaterial!.Color);
+        Assert.Equal(SchemesFixture.SchemeColors[1].Road, SchemesFixture.Road.Color);
+        Assert.DoesNotContain(fixture.Log.Errors, line => line.Contains(MColorSchemes.LogTag, StringComparison.Ordinal));
     }
 
     [Fact]

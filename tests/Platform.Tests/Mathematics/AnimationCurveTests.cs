@@ -16,17 +16,6 @@ public class AnimationCurveTests
         Assert.Equal(expected, AnimationCurve.Linear(0f, 2f, 2f, 10f).Evaluate(time), 1e-5f);
     }
 
-    [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(0.25f, 0.15625f)]
-    [InlineData(0.5f, 0.5f)]
-    [InlineData(0.75f, 0.84375f)]
-    [InlineData(1f, 1f)]
-    public void EaseInOut_IsTheSmoothStep(float time, float expected)
-    {
-        Assert.Equal(expected, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f).Evaluate(time), 1e-5f);
-    }
-
     [Fact]
     public void Hermite_UsesTheOutTangentOfTheLeftKeyAndTheInTangentOfTheRight()
     {
@@ -51,9 +40,8 @@ public class AnimationCurveTests
     [InlineData(-3f)]
     [InlineData(0.4f)]
     [InlineData(9f)]
-    public void ConstantAndSingleKeyAndEmptyCurves_AreFlat(float time)
+    public void SingleKeyAndEmptyCurves_AreFlat(float time)
     {
-        Assert.Equal(7f, AnimationCurve.Constant(0f, 1f, 7f).Evaluate(time));
         Assert.Equal(4f, new AnimationCurve(new Keyframe(2f, 4f, 5f, 5f)).Evaluate(time));
         Assert.Equal(0f, new AnimationCurve().Evaluate(time));
     }

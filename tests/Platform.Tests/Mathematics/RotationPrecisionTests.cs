@@ -64,26 +64,6 @@ public sealed class RotationPrecisionTests
     }
 
     [Fact]
-    public void RotateTowards_NeverOvershootsItsStep_AtSmallAngles()
-    {
-        var random = new Random(55);
-        for (var i = 0; i < 2000; i++)
-        {
-            var from = Random(random);
-            var angle = Next(random, 1e-3f, 1f);
-            var to = from * Quaternion.CreateFromAxisAngle(Axis(random), angle * MathUtil.Deg2Rad);
-            var step = Next(random, 1e-4f, 1.2f);
-
-            var result = MathUtil.RotateTowards(from, to, step);
-
-            var moved = ReferenceAngle(from, result);
-            var left = ReferenceAngle(result, to);
-            Assert.True(moved <= step + 2e-4, $"case {i}: stepped {moved} of {step} towards {angle}");
-            Assert.True(Math.Abs(left - Math.Max(0, angle - step)) < 2e-4, $"case {i}: {left} left of {angle} after a step of {step}");
-        }
-    }
-
-    [Fact]
     public void FromToRotation_TurnsOntoDirectionsAHairShortOfOpposite()
     {
         var random = new Random(81);

@@ -85,26 +85,6 @@ public class PathCreatorTests
     }
 
     [Fact]
-    public void ChildTransforms_AreThePointsInSiblingOrder()
-    {
-        using var engine = new Engine();
-        var root = new SceneObject("root");
-        root.Transform.Position = new Vector3(0, 0, 20);
-        foreach (var z in new[] { 0f, 6f, 12f })
-        {
-            var marker = new SceneObject($"p{z}");
-            marker.Transform.SetParent(root.Transform, keepWorldPose: false);
-            marker.Transform.LocalPosition = new Vector3(0, 0, z);
-        }
-
-        var creator = root.AddComponent<PathCreator>();
-        Assert.True(creator.SetPointsFromChildren());
-
-        AssertNear(new Vector3(0, 0, 32), creator.Path!.GetPointAtDistance(creator.Path.Length));
-        Assert.InRange(creator.Path.GetClosestDistanceAlongPath(new Vector3(1, 0, 26)), 5.9f, 6.1f);
-    }
-
-    [Fact]
     public void TooFewPoints_LogsAndLeavesNoPath()
     {
         using var test = new TestEngine();

@@ -42,7 +42,6 @@ public class VertexPathTests
     {
         Near(new Vector3(0, 0, 4), Straight.GetClosestPointOnPath(new Vector3(3, 2, 4)));
         Assert.Equal(4f, Straight.GetClosestDistanceAlongPath(new Vector3(-6, 0, 4)), 1e-3f);
-        Assert.Equal(0.4f, Straight.GetClosestTimeOnPath(new Vector3(-6, 0, 4)), 1e-4f);
 
         // Beyond either end the nearest point is that end.
         Near(Vector3.Zero, Straight.GetClosestPointOnPath(new Vector3(1, 0, -5)));

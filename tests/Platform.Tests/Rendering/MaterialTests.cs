@@ -25,23 +25,6 @@ public class MaterialTests
     }
 
     [Fact]
-    public void CopyPropertiesFrom_TakesEverythingButTheNameAndDropsStaleProperties()
-    {
-        var target = new Material("Road");
-        target.SetFloat("_Old", 1f);
-        var scheme = new Material("Dusk", MaterialShader.Unlit, Color.FromHex("#FF9F1C"));
-        scheme.SetFloat("_Glow", 0.5f);
-
-        target.CopyPropertiesFrom(scheme);
-
-        Assert.Equal("Road", target.Name);
-        Assert.Equal(scheme.Color, target.Color);
-        Assert.Equal(MaterialShader.Unlit, target.Shader);
-        Assert.Equal(0.5f, target.GetFloat("_Glow"));
-        Assert.False(target.HasProperty("_Old"));
-    }
-
-    [Fact]
     public void SharedMaterial_RecoloursEveryUser_WhileAnInstanceRecoloursOnlyItsRenderer()
     {
         using var engine = new Engine();
