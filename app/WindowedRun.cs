@@ -32,6 +32,7 @@ internal static class WindowedRun
                 MaxFrames = options.Frames,
                 IconPath = Path.Combine(AppContext.BaseDirectory, IconFileName),
                 ContentDirectory = engine.Options.ContentDirectory,
+                FontCacheDirectory = Stoneleaf.Platform.Storage.DataFolder.Cache(),
                 OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, engine.Options.ContentDirectory),
                 DisposeEngineOnExit = false,
                 Verbose = options.Verbose,

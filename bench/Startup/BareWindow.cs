@@ -11,6 +11,9 @@ namespace Quenchway.Bench.Startup;
 /// </summary>
 public static class BareWindow
 {
+    /// <summary>The line giving the seconds from the process's start to the end of the first frame.</summary>
+    public const string FirstFramePrefix = "first frame seconds: ";
+
     public static int Run(int frames, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -40,6 +43,12 @@ public static class BareWindow
             RL.DrawText("Level 1", 220, 40, 32, Color.White);
             RL.DrawText("PLAY", 230, 680, 48, Color.White);
             RL.EndDrawing();
+            if (frame == 0)
+            {
+                // Measured as the game measures its own first frame: from the process's start to the end of the frame.
+                using var self = System.Diagnostics.Process.GetCurrentProcess();
+                output.WriteLine(FormattableString.Invariant($"{FirstFramePrefix}{(DateTime.Now - self.StartTime).TotalSeconds:F4}"));
+            }
         }
 
         RL.CloseWindow();

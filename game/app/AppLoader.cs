@@ -17,6 +17,9 @@ public sealed class AppLoader : Behaviour
     private const float TextStepSeconds = 0.3f;
     private const float FadeSeconds = 0.5f;
 
+    /// <summary>The main scene is loaded in the frame after the first one, which shows the loading screen alone.</summary>
+    private const int FramesBeforeMainScene = 2;
+
     private static readonly ImmutableArray<string> Dots = [".", "..", "..."];
 
     // Built once so the animation allocates nothing per step.
@@ -34,7 +37,10 @@ public sealed class AppLoader : Behaviour
         StartRoutine(AnimateLoadingText());
         _cg = GetComponent<CanvasGroup>();
         var engine = SceneObject.Engine;
-        await engine.Waits.NextFrames(1);
+
+        // The loading screen is drawn and shown on its own first: building the main scene takes a good part of a
+        // second's tenth, which would otherwise hold back the window's first picture.
+        await engine.Waits.NextFrames(FramesBeforeMainScene);
         await engine.Scenes.LoadSceneAsync(MainSceneName);
         await engine.Waits.NextFrames(1);
         await engine.Waits.FirstValue(AppCore.AppInitialized.AsObservable().Where(static initialized => initialized));

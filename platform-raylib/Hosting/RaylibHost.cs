@@ -71,7 +71,7 @@ public static class RaylibHost
         var clicks = QuickClickWatch.TryStart();
         try
         {
-            backend = new RaylibRenderBackend(options.ContentDirectory ?? engine.Options.ContentDirectory);
+            backend = new RaylibRenderBackend(options.ContentDirectory ?? engine.Options.ContentDirectory, options.FontCacheDirectory);
             world.Backend = backend;
             options.OnBackendReady?.Invoke(backend);
             Loop(engine, options, backend, clicks, ref placement);

@@ -11,6 +11,9 @@ public sealed class RaylibHostOptions
 
     public string Title { get; init; } = "Quenchway";
 
+    /// <summary>Where rasterised font atlases are kept between starts (the user's cache folder); none makes them at every start.</summary>
+    public string? FontCacheDirectory { get; init; }
+
     /// <summary>Full screen (true) or windowed (false) whatever was kept; null follows the kept settings (else windowed).</summary>
     public bool? StartFullScreen { get; init; }
 

@@ -16,6 +16,9 @@ internal sealed unsafe class LabelText : IDisposable
 {
     private const int FontBaseSize = 64;
 
+    /// <summary>The font cache's name for an atlas rasterised as it is.</summary>
+    private const string PlainCacheKind = "plain";
+
     private readonly Shader _sdfTextShader;
     private readonly int _locOutlineColor, _locOutlineEdge;
 
@@ -26,13 +29,13 @@ internal sealed unsafe class LabelText : IDisposable
     private readonly Func<TextMesh, float> _labelHalfWidth;
     private Vector3[] _labelOffsets = new Vector3[64];
 
-    public LabelText(string? contentDirectory)
+    public LabelText(string? contentDirectory, string? fontCacheDirectory = null)
     {
         _labelHalfWidth = LabelHalfWidth;
         _sdfTextShader = RL.LoadShaderFromMemory(RaylibShaders.ScreenVertex, RaylibShaders.SdfTextFragment);
         _locOutlineColor = RL.GetShaderLocation(_sdfTextShader, "outlineColor");
         _locOutlineEdge = RL.GetShaderLocation(_sdfTextShader, "outlineEdge");
-        (_font, _ownsFont, _sdfText) = LoadFont(contentDirectory, RL.IsShaderValid(_sdfTextShader));
+        (_font, _ownsFont, _sdfText) = LoadFont(contentDirectory, fontCacheDirectory, RL.IsShaderValid(_sdfTextShader));
     }
 
     /// <summary>The font labels are drawn with.</summary>
@@ -224,17 +227,17 @@ internal sealed unsafe class LabelText : IDisposable
         return w;
     }
 
-    private static (Font Font, bool Owned, bool Sdf) LoadFont(string? contentDirectory, bool sdfShaderReady)
+    private static (Font Font, bool Owned, bool Sdf) LoadFont(string? contentDirectory, string? cacheDirectory, bool sdfShaderReady)
     {
         var path = FindFont(contentDirectory);
         if (path is not null)
         {
-            if (sdfShaderReady && SdfFont.TryLoad(path, FontBaseSize, out var field))
+            if (sdfShaderReady && SdfFont.TryLoad(path, FontBaseSize, out var field, cacheDirectory))
             {
                 return (field, true, true);
             }
 
-            if (TryLoadFont(path, FontBaseSize, out var font))
+            if (TryLoadFont(path, FontBaseSize, out var font, cacheDirectory))
             {
                 EngineLog.Error($"could not make a distance-field font of '{path}': 3D text outlines are drawn from offset copies");
                 return (font, true, false);
@@ -248,10 +251,18 @@ internal sealed unsafe class LabelText : IDisposable
 
     /// <summary>
     /// Loads a font rasterised at <paramref name="baseSize"/>, mipmapped and trilinear so that large glyphs drawn small stay
-    /// smooth instead of shimmering; false when the file gives no usable font.
+    /// smooth instead of shimmering; false when the file gives no usable font. The atlas comes from (and goes to) the
+    /// font cache in <paramref name="cacheDirectory"/>, when one is given.
     /// </summary>
-    public static bool TryLoadFont(string path, int baseSize, out Font font)
+    public static bool TryLoadFont(string path, int baseSize, out Font font, string? cacheDirectory = null)
     {
+        if (FontAtlasCache.TryLoad(cacheDirectory, path, PlainCacheKind, baseSize, out font))
+        {
+            // The cached atlas carries its mipmaps: only the filter is set.
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return true;
+        }
+
         font = RL.LoadFontEx(path, baseSize, null, 0);
         if (!RL.IsFontValid(font) || font.Texture.Id == 0)
         {
@@ -260,6 +271,7 @@ internal sealed unsafe class LabelText : IDisposable
 
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        FontAtlasCache.Save(cacheDirectory, path, PlainCacheKind, baseSize, font);
         return true;
     }
 

@@ -40,7 +40,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private string? _screenshotPath;
     private bool _disposed;
 
-    public RaylibRenderBackend(string? contentDirectory = null)
+    /// <param name="contentDirectory">The content folder, whose fonts folder holds the label font.</param>
+    /// <param name="fontCacheDirectory">Where rasterised font atlases are kept between starts; none makes them at every start.</param>
+    public RaylibRenderBackend(string? contentDirectory = null, string? fontCacheDirectory = null)
     {
         if (!RL.IsWindowReady())
         {
@@ -49,12 +51,16 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
         _context = new RenderContext(_resources);
         _particles = new ParticleRenderer(_context);
-        _labels = new LabelText(contentDirectory);
+        _labels = new LabelText(contentDirectory, fontCacheDirectory);
+        FontCacheDirectory = fontCacheDirectory;
         _scene = new SceneDrawPass(_context, _particles, _labels);
         _passes.Add(_scene);
     }
 
     public IReadOnlyList<IDrawPass> Passes => _passes.Passes;
+
+    /// <summary>Where rasterised font atlases are kept between starts (the UI's font too), or none.</summary>
+    public string? FontCacheDirectory { get; }
 
     public bool IsHeadless => false;
 

@@ -28,9 +28,22 @@ internal static unsafe class SdfFont
     public static float OutlineEdge(float outlineWidth, int baseSize) =>
         Math.Clamp(0.5f - (outlineWidth * baseSize / (2f * Spread)), 0.02f, 0.5f);
 
-    /// <summary>Loads the font file at <paramref name="path"/> as a distance-field font of <paramref name="baseSize"/>; false when it gives no font.</summary>
-    public static bool TryLoad(string path, int baseSize, out Font font)
+    /// <summary>The cache's name for this kind of atlas: it changes with the way the field is made.</summary>
+    private static readonly string CacheKind = $"sdf{Supersample}x{Spread}";
+
+    /// <summary>
+    /// Loads the font file at <paramref name="path"/> as a distance-field font of <paramref name="baseSize"/>, from the
+    /// atlas cache in <paramref name="cacheDirectory"/> when it holds this font (and into it when not); false when it gives no font.
+    /// </summary>
+    public static bool TryLoad(string path, int baseSize, out Font font, string? cacheDirectory = null)
     {
+        if (FontAtlasCache.TryLoad(cacheDirectory, path, CacheKind, baseSize, out font))
+        {
+            // The cached atlas carries its mipmaps: only the filter is set.
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return true;
+        }
+
         font = default;
         byte[] bytes;
         try
@@ -77,9 +90,15 @@ internal static unsafe class SdfFont
             return false;
         }
 
+        Filter(ref font);
+        FontAtlasCache.Save(cacheDirectory, path, CacheKind, baseSize, font);
+        return true;
+    }
+
+    private static void Filter(ref Font font)
+    {
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return true;
     }
 
     // Replaces the glyph's coverage image (at the supersampled size) with its distance field at the base size, grown by the spread on every side.

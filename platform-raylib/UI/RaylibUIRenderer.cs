@@ -466,7 +466,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
             return (backend.Font, false);
         }
 
-        if (!LabelText.TryLoadFont(path, FontBaseSize, out var font))
+        if (!LabelText.TryLoadFont(path, FontBaseSize, out var font, backend.FontCacheDirectory))
         {
             EngineLog.Error($"could not load the UI font '{path}': UI text uses the 3D label font");
             return (backend.Font, false);
