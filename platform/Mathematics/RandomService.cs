@@ -38,7 +38,12 @@ public sealed class RandomService
     public static RandomService Shared => Core.Engine.HasCurrent ? Core.Engine.Current.Random : _unowned ??= new();
 
     /// <summary>A seed no earlier run predicts, for a run that was not given one; non-negative so it reads back as an option.</summary>
-    public static int FreshSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+    /// <remarks>
+    /// From the process's own generator, which the operating system's entropy seeds: a seed needs no cryptographic
+    /// strength, and the cryptographic one loads the system's crypto libraries (about 4 MB resident and their start-up)
+    /// into every run.
+    /// </remarks>
+    public static int FreshSeed() => Random.Shared.Next(int.MaxValue);
 
     /// <summary>A float in 0..1, both included.</summary>
     public float Value => _source.Next(0, FloatSteps + 1) / (float)FloatSteps;
