@@ -19,6 +19,10 @@ public class Transform
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _inverseValid;
 
+    // The colliders on this object, told when its world pose may have changed (usually none; rarely more than one).
+    private Physics.Collider? _watcher;
+    private List<Physics.Collider>? _moreWatchers;
+
     protected internal Transform(SceneObject sceneObject)
     {
         SceneObject = sceneObject;
@@ -342,6 +346,7 @@ public class Transform
         {
             // Already dirty: descendants were marked when this one was (a child is only cleaned through its parent).
             Version++;
+            TellWatchers();
             OnPoseChanged();
             return;
         }
@@ -349,10 +354,57 @@ public class Transform
         MarkDirtyRecursive();
     }
 
+    internal void AddPoseWatcher(Physics.Collider collider)
+    {
+        if (_watcher is null)
+        {
+            _watcher = collider;
+        }
+        else
+        {
+            (_moreWatchers ??= []).Add(collider);
+        }
+    }
+
+    internal void RemovePoseWatcher(Physics.Collider collider)
+    {
+        if (ReferenceEquals(_watcher, collider))
+        {
+            _watcher = null;
+            if (_moreWatchers is { Count: > 0 } more)
+            {
+                _watcher = more[^1];
+                more.RemoveAt(more.Count - 1);
+            }
+        }
+        else
+        {
+            _moreWatchers?.Remove(collider);
+        }
+    }
+
+    private void TellWatchers()
+    {
+        if (_watcher is not { } first)
+        {
+            return;
+        }
+
+        first.World?.PoseChanged(first);
+        if (_moreWatchers is { } more)
+        {
+            for (var i = 0; i < more.Count; i++)
+            {
+                more[i].World?.PoseChanged(more[i]);
+            }
+        }
+    }
+
     private void MarkDirtyRecursive()
     {
         _worldDirty = true;
         Version++;
+        TellWatchers();
         OnPoseChanged();
         var children = _children;
         for (var i = 0; i < children.Count; i++)

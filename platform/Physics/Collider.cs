@@ -33,6 +33,12 @@ public abstract class Collider : Behaviour
 
     internal int MoverSlot { get; set; } = -1;
 
+    /// <summary>Place in the world's registry.</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>Listed with the world as moved since the last sync.</summary>
+    internal bool PoseMoved { get; set; }
+
     /// <summary>Grid cells the collider occupies (inclusive range); <see cref="InGrid"/> tells whether the range is valid.</summary>
     internal int CellMinX { get; set; }
 

@@ -31,7 +31,10 @@ public sealed class PhysicsWorld : IFramePhaseHandler
     public const float CellSize = 4f;
 
     private readonly List<Collider> _all = [];
-    private readonly Dictionary<Collider, int> _allSlots = [];
+
+    // Colliders whose object's world pose may have changed since their last sync (their transforms tell them), so a
+    // pass syncs those instead of every collider.
+    private readonly List<Collider> _moved = new(64);
     private readonly List<Collider> _movers = [];
     private readonly CollisionGrid _grid;
     private readonly TriggerContacts _triggers;
@@ -76,8 +79,9 @@ public sealed class PhysicsWorld : IFramePhaseHandler
         }
 
         c.World = this;
-        _allSlots[c] = _all.Count;
+        c.Slot = _all.Count;
         _all.Add(c);
+        c.Transform.AddPoseWatcher(c);
         c.Sync();
         c.IsMover = IsMoverCollider(c);
         if (c.IsMover)
@@ -107,12 +111,13 @@ public sealed class PhysicsWorld : IFramePhaseHandler
             _grid.Remove(c);
         }
 
-        var slot = _allSlots[c];
+        var slot = c.Slot;
         var last = _all[^1];
         _all[slot] = last;
-        _allSlots[last] = slot;
+        last.Slot = slot;
         _all.RemoveAt(_all.Count - 1);
-        _allSlots.Remove(c);
+        c.Slot = -1;
+        c.Transform.RemovePoseWatcher(c);
         c.World = null;
         c.IsMover = false;
     }
@@ -186,15 +191,43 @@ public sealed class PhysicsWorld : IFramePhaseHandler
     /// <summary>Brings every registered collider's world shape and grid cells up to date with its transform.</summary>
     internal void SyncAll()
     {
-        for (var i = 0; i < _all.Count; i++)
+        var moved = _moved;
+        if (moved.Count == 0)
         {
-            var c = _all[i];
-            if (c.Sync() && !c.IsMover)
+            return;
+        }
+
+        // In registry order, as a pass over every collider would: the grid's cells list colliders in the order they
+        // entered, and the order of the solids a character meets follows from it.
+        if (moved.Count > 1)
+        {
+            moved.Sort(BySlot);
+        }
+
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            c.PoseMoved = false;
+            if (c.World == this && c.Sync() && !c.IsMover)
             {
                 _grid.Rebin(c);
             }
         }
+
+        moved.Clear();
     }
+
+    /// <summary>Called by a collider's transform when its world pose may have changed.</summary>
+    internal void PoseChanged(Collider c)
+    {
+        if (!c.PoseMoved)
+        {
+            c.PoseMoved = true;
+            _moved.Add(c);
+        }
+    }
+
+    private static readonly Comparison<Collider> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
 
     /// <summary>Fills <paramref name="results"/> with the solid, non-moving colliders whose bounds overlap <paramref name="box"/>.</summary>
     internal void QuerySolids(in Aabb box, List<Collider> results, Transform exclude)

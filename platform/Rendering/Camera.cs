@@ -48,7 +48,25 @@ public sealed class Camera : Behaviour
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
 
     /// <summary>World to camera space (row-vector convention), scale ignored.</summary>
-    public Matrix4x4 WorldToCameraMatrix => Matrix4x4.Invert(CameraToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            // Kept while the camera's pose stays (reading the pose makes a later change, its own or a parent's, bump the
+            // version): labels kept inside the view ask several times a frame.
+            var version = Transform.Version;
+            if (version != _worldToCameraVersion)
+            {
+                _worldToCamera = Matrix4x4.Invert(CameraToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                _worldToCameraVersion = Transform.Version;
+            }
+
+            return _worldToCamera;
+        }
+    }
+
+    private Matrix4x4 _worldToCamera;
+    private int _worldToCameraVersion = -1;
 
     public Matrix4x4 CameraToWorldMatrix =>
         Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);

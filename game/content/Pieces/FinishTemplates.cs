@@ -21,9 +21,6 @@ public static class FinishTemplates
 
     public const float PadLabelSize = 2.2f;
 
-    /// <summary>The top share of the view the HUD's pills and progress bar cover; the finish sign keeps clear of it.</summary>
-    public const float HudBand = 0.15f;
-
     /// <summary>The share of a pad's depth its label may fill: labels painted flat on one plane that stay within their pads never overlap, from any view.</summary>
     public const float PadLabelDepthShare = 0.8f;
 
@@ -77,9 +74,6 @@ public static class FinishTemplates
         }
         var banner = PieceParts.Label(owner, "FinishLabel", new Vector3(0f, 5.2f, end), 1.2f, Color.FromHex("#FF4D6D"));
         banner.Text = "FINISH";
-
-        // Near the horizon the sign would sit under the level pill and the round's progress bar: it fades out there.
-        banner.KeepClearOfTop = HudBand;
     }
 
     /// <summary>The height of a pad's flat label: the full size where the pad is deep enough, else the pad's depth share.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Quenchway.UI;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;
 
@@ -38,6 +39,7 @@ internal sealed class PieceParts
         return child;
     }
 
+    /// <summary>A world label; near the horizon it fades out rather than peek out from under the HUD at the top of the view.</summary>
     public static TextMesh Label(SceneObject parent, string name, Vector3 position, float fontSize, Color color)
     {
         var label = Empty(parent, name, position).AddComponent<TextMesh>();
@@ -45,6 +47,7 @@ internal sealed class PieceParts
         label.Color = color;
         label.OutlineColor = Color.FromHex("#1D3557");
         label.OutlineWidth = 0.12f;
+        label.KeepClearOfTop = HudTemplates.TopBand;
         return label;
     }
 }

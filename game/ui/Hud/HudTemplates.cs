@@ -9,6 +9,9 @@ namespace Corvale.Quenchway.UI;
 /// <summary>The authored templates of the HUD panels: the level pill at the top centre, money with a coin at the top right, the round progress bar.</summary>
 public static class HudTemplates
 {
+    /// <summary>The top share of the view the HUD's pills and progress bar cover; world labels keep clear of it.</summary>
+    public const float TopBand = 0.15f;
+
     private const float HudFontSize = 56f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);

@@ -39,6 +39,31 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ATriggerCarriedByItsParent_IsMetWhereItIsNow_AfterMovesWithAndWithoutReadsBetween()
+    {
+        // The trigger's own transform never changes: only its parent's does, twice between two frames, then once more.
+        using var engine = new Engine();
+        var carrier = new SceneObject("Carrier").Transform;
+        var trigger = Box(Vector3.Zero, new Vector3(2, 2, 1), trigger: true, name: "Gate");
+        trigger.Transform.SetParent(carrier, keepWorldPose: false);
+        trigger.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var hooks = trigger.SceneObject.AddComponent<TriggerRecorder>();
+        Character(Vector3.Zero, Vector3.Zero, gravity: false);
+        Frames(engine, 2);
+        Assert.Single(hooks.Entered);
+
+        carrier.Position = new Vector3(20, 0, 0);
+        carrier.Position = new Vector3(40, 0, 0);
+        Frames(engine, 2);
+        Assert.Single(hooks.Exited);
+        Assert.Equal(new Vector3(40, 1, 0), trigger.Bounds.Center);
+
+        carrier.Position = Vector3.Zero;
+        Frames(engine, 2);
+        Assert.Equal(2, hooks.Entered.Count);
+    }
+
+    [Fact]
     public void ASolidMovedIntoCellsNoColliderUsedBefore_ReusesTheListsOfEmptiedCells()
     {
         // A toilet placed beside the road in the middle of a round moves a non-moving collider into fresh grid cells.

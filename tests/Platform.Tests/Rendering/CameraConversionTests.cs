@@ -43,6 +43,27 @@ public class CameraConversionTests
     }
 
     [Fact]
+    public void Conversions_FollowEveryMoveOfTheCameraAndOfItsRig_BetweenReadsOrNot()
+    {
+        using var engine = new Engine();
+        var camera = MakeCamera(engine, orthographic: false);
+        var rig = new SceneObject("Rig").Transform;
+        camera.Transform.SetParent(rig, keepWorldPose: false);
+        var ahead = new Vector3(0f, 0f, 10f);
+        Assert.Equal(500f, camera.WorldToScreenPoint(ahead).X, Eps);
+
+        rig.Position = new Vector3(10f, 0f, 0f);
+        Assert.Equal(0f, camera.WorldToScreenPoint(ahead).X, Eps);
+
+        // Two moves of the rig without a read between, then the camera's own turn.
+        rig.Position = new Vector3(-10f, 0f, 0f);
+        rig.Position = new Vector3(-5f, 0f, 0f);
+        Assert.Equal(750f, camera.WorldToScreenPoint(ahead).X, Eps);
+        camera.Transform.LocalRotation = Rotations.Euler(0f, 180f, 0f);
+        Assert.Equal(-10f, camera.WorldToViewportPoint(ahead).Z, Eps);
+    }
+
+    [Fact]
     public void Conversions_FollowThePoseAndTheAspect()
     {
         using var engine = new Engine();
