@@ -19,7 +19,7 @@ public sealed class UIFadeTests
     [Theory]
     [InlineData(true, 1f, true)]
     [InlineData(false, 0f, false)]
-    public void The_fade_starts_covered_or_clear_in_the_authored_colour(bool startFaded, float level, bool swallows)
+    public void TheFade_StartsCoveredOrClear_InTheAuthoredColour(bool startFaded, float level, bool swallows)
     {
         using var ui = new UIScope();
         var manager = ui.Manager([], startFaded, new Color(0.2f, 0.4f, 0.6f, 0f));
@@ -32,7 +32,7 @@ public sealed class UIFadeTests
     }
 
     [Fact]
-    public void An_uncover_falls_linearly_in_game_time_and_lets_touches_through_only_at_its_end()
+    public void AnUncover_FallsLinearlyInGameTime_AndLetsTouchesThroughOnlyAtItsEnd()
     {
         using var ui = new UIScope();
         var manager = ui.Manager([], startFaded: true);
@@ -59,7 +59,7 @@ public sealed class UIFadeTests
     }
 
     [Fact]
-    public void A_second_fade_takes_over_from_the_level_the_first_reached()
+    public void ASecondFade_TakesOver_FromTheLevelTheFirstReached()
     {
         using var ui = new UIScope();
         var manager = ui.Manager([]);
@@ -85,7 +85,7 @@ public sealed class UIFadeTests
     }
 
     [Fact]
-    public void A_partial_cover_keeps_swallowing_touches()
+    public void APartialCover_KeepsSwallowingTouches()
     {
         using var ui = new UIScope();
         var manager = ui.Manager([]);
@@ -97,7 +97,7 @@ public sealed class UIFadeTests
     }
 
     [Fact]
-    public void A_button_under_the_fade_can_be_pressed_only_once_the_fade_has_cleared()
+    public void AButtonUnderTheFade_CanBePressed_OnlyOnceTheFadeHasCleared()
     {
         using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(build: root => UIObject.Create<Image>("Play", root.Transform).SceneObject.AddComponent<Button>())], startFaded: true);

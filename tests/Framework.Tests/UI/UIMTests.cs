@@ -10,7 +10,7 @@ public sealed class UIMTests
     private const string NotInitialized = "[MUI]: Action failed. UI Manager is not initialized yet.";
 
     [Fact]
-    public void Immediate_operations_report_a_missing_manager_and_then_forward_without_a_line()
+    public void ImmediateOperations_ReportAMissingManager_AndThenForwardWithoutALine()
     {
         using var ui = new UIScope();
         Assert.Null(UIM.ResolveUIEntity<WindowA>());
@@ -32,7 +32,7 @@ public sealed class UIMTests
     }
 
     [Fact]
-    public void Waiting_operations_called_before_the_manager_exists_wait_for_it_and_for_the_entity()
+    public void WaitingOperationsCalledBeforeTheManagerExists_WaitForItAndForTheEntity()
     {
         using var ui = new UIScope();
         var open = UIM.OpenWindow<WindowA>();
@@ -51,7 +51,7 @@ public sealed class UIMTests
     }
 
     [Fact]
-    public void A_manager_without_configuration_destroys_itself_and_never_registers()
+    public void AManagerWithoutConfiguration_DestroysItself_AndNeverRegisters()
     {
         using var ui = new UIScope();
         var manager = ui.Manager((UIConfig?)null);

@@ -10,7 +10,7 @@ namespace Stoneleaf.Framework.Tests.UI;
 public sealed class UIManagerEntitiesTests
 {
     [Fact]
-    public void Start_up_entities_come_first_and_the_others_one_per_frame_in_list_order()
+    public void StartUpEntities_ComeFirst_AndTheOthersOnePerFrameInListOrder()
     {
         using var ui = new UIScope();
         var manager = ui.Manager(
@@ -41,7 +41,7 @@ public sealed class UIManagerEntitiesTests
     [InlineData(typeof(UIPanel))]
     [InlineData(typeof(UIEntity))]
     [InlineData(typeof(LatePanel))]
-    public void A_resolve_by_a_base_class_or_an_absent_class_times_out(Type entityType)
+    public void AResolveByABaseClassOrAnAbsentClass_TimesOut(Type entityType)
     {
         using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(), ui.Entry<PlainPanel>(loadAtStartUp: false)]);
@@ -56,7 +56,7 @@ public sealed class UIManagerEntitiesTests
     }
 
     [Fact]
-    public void A_second_entity_of_the_same_class_is_destroyed_and_the_first_stays()
+    public void ASecondEntityOfTheSameClass_IsDestroyed_AndTheFirstStays()
     {
         using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(name: "First"), ui.Entry<WindowA>(loadAtStartUp: false, name: "Second")]);
@@ -72,7 +72,7 @@ public sealed class UIManagerEntitiesTests
     }
 
     [Fact]
-    public void A_template_without_an_entity_is_cleared_from_the_configuration()
+    public void ATemplateWithoutAnEntity_IsClearedFromTheConfiguration()
     {
         using var ui = new UIScope();
         ui.Catalog.Add(new ObjectTemplate("NoEntity", root => root.AddComponent<Button>(), typeof(Button)));
@@ -88,7 +88,7 @@ public sealed class UIManagerEntitiesTests
     }
 
     [Fact]
-    public void A_configuration_file_keeps_its_good_entries_and_clears_the_unknown_ones()
+    public void AConfigurationFile_KeepsItsGoodEntries_AndClearsTheUnknownOnes()
     {
         using var ui = new UIScope();
         ui.Entry<WindowA>();
@@ -105,7 +105,7 @@ public sealed class UIManagerEntitiesTests
     }
 
     [Fact]
-    public void A_configuration_file_with_a_null_entity_list_is_rejected_with_one_line()
+    public void AConfigurationFileWithANullEntityList_IsRejected_WithOneLine()
     {
         using var ui = new UIScope();
         var errors = new ContentErrors();
@@ -120,7 +120,7 @@ public sealed class UIManagerEntitiesTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_click_on_a_collected_button_fires_UiButtonClicked_once(bool loadAtStartUp)
+    public void AClickOnACollectedButton_FiresUiButtonClicked_Once(bool loadAtStartUp)
     {
         using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(loadAtStartUp, build: root =>

@@ -7,7 +7,7 @@ namespace Stoneleaf.Framework.Tests.UI;
 public sealed class UIManagerNavigationTests
 {
     [Fact]
-    public void Windows_open_close_and_return_on_the_stack()
+    public void Windows_OpenCloseAndReturn_OnTheStack()
     {
         using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(), ui.Entry<WindowB>()]);
@@ -44,7 +44,7 @@ public sealed class UIManagerNavigationTests
     }
 
     [Fact]
-    public void Window_changes_hide_only_the_window_dependent_panels_the_new_window_does_not_list()
+    public void WindowChanges_HideOnlyTheWindowDependentPanels_TheNewWindowDoesNotList()
     {
         using var ui = new UIScope();
         var manager = ui.Manager(
@@ -82,7 +82,7 @@ public sealed class UIManagerNavigationTests
     }
 
     [Fact]
-    public void A_hide_without_animation_still_runs_the_hide_hooks_and_ends_every_bag()
+    public void AHideWithoutAnimation_StillRunsTheHideHooks_AndEndsEveryBag()
     {
         using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<DependentPanel>()]);
@@ -113,7 +113,7 @@ public sealed class UIManagerNavigationTests
     [InlineData(typeof(SelfPanel), "SelfDependentPanels")]
     [InlineData(typeof(PopUp), "PopUpPanels")]
     [InlineData(typeof(PlainPanel), "DefaultParent")]
-    public void Entities_are_placed_in_the_container_of_their_category(Type entityType, string container)
+    public void Entities_ArePlacedInTheContainerOfTheirCategory(Type entityType, string container)
     {
         using var ui = new UIScope();
         var manager = ui.Manager([ui.Entry<WindowA>(), ui.Entry<DependentPanel>(), ui.Entry<SelfPanel>(), ui.Entry<PopUp>(), ui.Entry<PlainPanel>()]);

@@ -11,7 +11,7 @@ public sealed class DestroyAllocationTests
     private const double Dt = 1 / 60.0;
 
     [Fact]
-    public void Destroying_a_pickup_with_a_trigger_a_renderer_a_routine_and_a_child_allocates_nothing()
+    public void DestroyingAPickupWithATriggerARendererARoutineAndAChild_AllocatesNothing()
     {
         using var engine = new Engine();
         var mesh = Mesh.Box();

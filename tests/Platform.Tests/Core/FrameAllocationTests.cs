@@ -18,7 +18,7 @@ namespace Stoneleaf.Platform.Tests.Core;
 public class FrameAllocationTests
 {
     [Fact]
-    public void A_busy_headless_frame_allocates_nothing_after_warm_up()
+    public void ABusyHeadlessFrame_AllocatesNothing_AfterWarmUp()
     {
         using var engine = new Engine();
         var render = RenderWorld.For(engine);
@@ -138,7 +138,7 @@ public class FrameAllocationTests
     }
 
     [Fact]
-    public void Looking_up_components_and_objects_in_a_tree_allocates_nothing()
+    public void LookingUpComponentsAndObjectsInATree_AllocatesNothing()
     {
         using var engine = new Engine();
         var root = new SceneObject("Root");

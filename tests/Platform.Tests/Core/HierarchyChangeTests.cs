@@ -13,7 +13,7 @@ public sealed class HierarchyChangeTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_child_that_leaves_its_parent_in_a_hook_does_not_make_the_walk_skip_its_sibling(bool activating)
+    public void AChildThatLeavesItsParentInAHook_DoesNotMakeTheWalkSkipItsSibling(bool activating)
     {
         var parent = new SceneObject("Parent");
         var leaver = new SceneObject("Leaver");
@@ -40,7 +40,7 @@ public sealed class HierarchyChangeTests : IDisposable
     }
 
     [Fact]
-    public void Objects_that_unloading_hooks_create_or_detach_do_not_leak_into_the_next_scene()
+    public void ObjectsThatUnloadingHooksCreateOrDetach_DoNotLeakIntoTheNextScene()
     {
         SceneObject? spawned = null;
         SceneObject? detached = null;
@@ -70,7 +70,7 @@ public sealed class HierarchyChangeTests : IDisposable
     }
 
     [Fact]
-    public void Parenting_to_or_of_a_destroyed_object_is_refused_with_one_line()
+    public void ParentingToOrOfADestroyedObject_IsRefused_WithOneLine()
     {
         var sink = new RecordingLogSink();
         using (EngineLog.AddSink(sink))

@@ -257,7 +257,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Toggling_enabled_goes_to_the_objects_own_engine_and_before_adding_just_keeps_the_flag()
+    public void TogglingEnabled_GoesToTheObjectsOwnEngine_AndBeforeAddingJustKeepsTheFlag()
     {
         var early = new HookRecorder { Log = _log, Label = "early" };
         early.Enabled = false;

@@ -19,7 +19,7 @@ public sealed class WindowSettingsTests : IDisposable
     private string File_ => Path.Combine(_folder, WindowSettings.FileName);
 
     [Fact]
-    public void Saved_settings_read_back_the_same()
+    public void SavedSettings_ReadBackTheSame()
     {
         var kept = new WindowSettings { Monitor = 1, X = 40, Y = 60, Width = 600, Height = 1000, FullScreen = true };
 
@@ -36,7 +36,7 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{ \"height\": 1e40 }")]
     [InlineData("null")]
     [InlineData("[1, 2]")]
-    public void A_damaged_file_gives_the_defaults_and_one_warning(string text)
+    public void ADamagedFile_GivesTheDefaults_AndOneWarning(string text)
     {
         File.WriteAllText(File_, text);
 
@@ -48,14 +48,14 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_gives_the_defaults_silently()
+    public void AMissingFile_GivesTheDefaults_Silently()
     {
         Assert.Equal(new WindowSettings(), WindowSettings.Load(File_));
         Assert.Empty(_log.Warnings);
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_is_reported_not_thrown()
+    public void AFolderThatCannotBeWritten_IsReported_NotThrown()
     {
         var blocked = Path.Combine(_folder, "file-not-folder");
         File.WriteAllText(blocked, "x");
@@ -73,7 +73,7 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData(1280, 1920, 600, 1000, -300, -50, 600, 1000, 0, 0)]       // off the left and top: back on
     [InlineData(1280, 1920, 10, 20, 5000, 5000, 180, 320, 1100, 1600)]    // too small: raised to the minimum; off the right: back on
     [InlineData(1280, 1920, -40, 0, 100, 100, 540, 960, 100, 100)]        // a nonsense size: the default
-    public void Fitting_to_the_monitor_keeps_the_window_on_it_and_no_larger(
+    public void FittingToTheMonitor_KeepsTheWindowOnIt_AndNoLarger(
         int monitorWidth, int monitorHeight, int width, int height, int? x, int? y, int fitWidth, int fitHeight, int fitX, int fitY)
     {
         var fitted = new WindowSettings { Width = width, Height = height, X = x, Y = y }.FitTo(monitorWidth, monitorHeight);

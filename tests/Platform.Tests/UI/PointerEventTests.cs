@@ -14,7 +14,7 @@ public sealed class PointerEventTests
     private const double Dt = 1 / 60.0;
 
     [Fact]
-    public void The_top_most_pointer_catching_graphic_wins()
+    public void TheTopMostPointerCatchingGraphic_Wins()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
@@ -45,7 +45,7 @@ public sealed class PointerEventTests
     }
 
     [Fact]
-    public void A_scripted_press_and_release_clicks_once_and_shows_the_pressed_face()
+    public void AScriptedPressAndRelease_ClicksOnce_AndShowsThePressedFace()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 540, 960);
@@ -83,7 +83,7 @@ public sealed class PointerEventTests
     [InlineData("not interactable")]
     [InlineData("group not interactable")]
     [InlineData("dragged")]
-    public void A_button_does_not_click_when(string situation)
+    public void AButton_DoesNotClick_When(string situation)
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
@@ -127,7 +127,7 @@ public sealed class PointerEventTests
     }
 
     [Fact]
-    public void Drag_begins_past_the_threshold_and_reports_positions_and_deltas()
+    public void Drag_BeginsPastTheThreshold_AndReportsPositionsAndDeltas()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
@@ -160,7 +160,7 @@ public sealed class PointerEventTests
     }
 
     [Fact]
-    public void A_canvas_group_that_does_not_block_raycasts_lets_events_through()
+    public void ACanvasGroupThatDoesNotBlockRaycasts_LetsEventsThrough()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
@@ -185,7 +185,7 @@ public sealed class PointerEventTests
     }
 
     [Fact]
-    public void An_idle_ui_frame_allocates_nothing()
+    public void AnIdleUIFrame_AllocatesNothing()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);

@@ -19,7 +19,7 @@ public sealed class RectLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Anchors_and_pivots_follow_the_window_without_stretching(
+    public void AnchorsAndPivots_FollowTheWindow_WithoutStretching(
         int width, int height, CanvasFit fit, float match, float scale, float originX, float canvasPixelWidth)
     {
         using var engine = new Engine();
@@ -44,7 +44,7 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
-    public void Offsets_world_corners_and_relayout_on_parent_resize()
+    public void OffsetsWorldCornersAndRelayout_OnParentResize()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
@@ -78,7 +78,7 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
-    public void Local_position_written_directly_and_reparenting_keep_anchored_position_consistent()
+    public void LocalPositionWrittenDirectlyAndReparenting_KeepAnchoredPositionConsistent()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
@@ -100,7 +100,7 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
-    public void A_window_resize_relayouts_the_canvas_on_the_next_frame()
+    public void AWindowResize_RelayoutsTheCanvas_OnTheNextFrame()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);

@@ -9,7 +9,7 @@ namespace Stoneleaf.Platform.Tests.UI;
 public sealed class UIDrawListTests
 {
     [Fact]
-    public void Canvas_group_alpha_multiplies_down_the_tree_and_zero_hides_the_subtree()
+    public void CanvasGroupAlpha_MultipliesDownTheTree_AndZeroHidesTheSubtree()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 1080, 1920);
@@ -42,7 +42,7 @@ public sealed class UIDrawListTests
     }
 
     [Fact]
-    public void Images_become_rounded_panels_and_fills_in_pixels()
+    public void Images_BecomeRoundedPanelsAndFills_InPixels()
     {
         using var engine = new Engine();
         var canvas = UIFixture.ScreenCanvas(engine, 540, 960);

@@ -22,7 +22,7 @@ namespace Stoneleaf.Platform.Tests.UI;
 public sealed class UIWindowAllocationTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void Drawing_a_scene_and_its_ui_allocates_nothing_and_uploads_a_shared_texture_once()
+    public void DrawingASceneAndItsUI_AllocatesNothing_AndUploadsASharedTextureOnce()
     {
         WindowTest.RequireDisplay();
 

@@ -19,7 +19,7 @@ public sealed class UIWindowTests(ITestOutputHelper output)
     [WindowTheory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    public unsafe void A_panel_with_text_and_a_filled_gauge_is_drawn_in_its_colours(int width, int height)
+    public unsafe void APanelWithTextAndAFilledGauge_IsDrawnInItsColours(int width, int height)
     {
         WindowTest.RequireDisplay();
 
