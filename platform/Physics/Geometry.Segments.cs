@@ -125,51 +125,6 @@ internal static partial class Geometry
         return MathF.Sqrt(best);
     }
 
-    /// <summary>
-    /// Whether triangle <paramref name="t0"/>-<paramref name="t1"/>-<paramref name="t2"/> lies further than <paramref name="reach"/>
-    /// from segment <paramref name="a"/>-<paramref name="b"/> by one of three cheap lower bounds of their distance: the gap
-    /// between their boxes across the ground (X, Z); for an upright segment (one point seen from above), its distance
-    /// outside one of the triangle's edges seen from above; and the segment's distance from the triangle's plane when it
-    /// stays on one side of it. False says nothing: the exact test decides.
-    /// </summary>
-    public static bool SegmentTriangleBeyond(Vector3 a, Vector3 b, Vector3 t0, Vector3 t1, Vector3 t2, float reach)
-    {
-        if (MathF.Max(t0.X, MathF.Max(t1.X, t2.X)) < MathF.Min(a.X, b.X) - reach ||
-            MathF.Min(t0.X, MathF.Min(t1.X, t2.X)) > MathF.Max(a.X, b.X) + reach ||
-            MathF.Max(t0.Z, MathF.Max(t1.Z, t2.Z)) < MathF.Min(a.Z, b.Z) - reach ||
-            MathF.Min(t0.Z, MathF.Min(t1.Z, t2.Z)) > MathF.Max(a.Z, b.Z) + reach)
-        {
-            return true;
-        }
-
-        if (a.X == b.X && a.Z == b.Z && (OutsideEdge(a, reach, t0, t1, t2) || OutsideEdge(a, reach, t1, t2, t0) || OutsideEdge(a, reach, t2, t0, t1)))
-        {
-            return true;
-        }
-
-        var n = Vector3.Cross(t1 - t0, t2 - t0);
-        var ha = Vector3.Dot(a - t0, n);
-        var hb = Vector3.Dot(b - t0, n);
-        if (!(ha * hb > 0f))
-        {
-            return false;
-        }
-
-        var h = MathF.Min(MathF.Abs(ha), MathF.Abs(hb));
-        return h * h > reach * reach * n.LengthSquared();
-    }
-
-    // Whether the point, seen from above, lies further than the reach outside the edge p-q, on the side away from the
-    // third corner r. A triangle seen edge-on from above (a wall) has no inside and is left to the other tests.
-    private static bool OutsideEdge(Vector3 point, float reach, Vector3 p, Vector3 q, Vector3 r)
-    {
-        var ex = q.X - p.X;
-        var ez = q.Z - p.Z;
-        var inner = (ex * (r.Z - p.Z)) - (ez * (r.X - p.X));
-        var side = (ex * (point.Z - p.Z)) - (ez * (point.X - p.X));
-        return inner != 0f && side * inner < 0f && side * side > reach * reach * ((ex * ex) + (ez * ez));
-    }
-
     private static void Edge(Vector3 a, Vector3 b, Vector3 e0, Vector3 e1, ref float best, ref Vector3 onSegment, ref Vector3 onTriangle)
     {
         var d = SegmentSegmentSquared(a, b, e0, e1, out var s, out var q);

@@ -13,6 +13,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = [];
     private int[] _indices = [];
     private Vector3[] _world = [];
+    private TriangleCull[] _culls = [];
     private int _triangleCount;
     private int[] _triangleStamp = [];
     private int _stamp;
@@ -65,6 +66,7 @@ public sealed class MeshCollider : Collider
         _triangleCount = count;
         _triangleStamp = new int[count];
         _world = new Vector3[count * 3];
+        _culls = new TriangleCull[count];
         MarkShapeChanged();
     }
 
@@ -88,6 +90,11 @@ public sealed class MeshCollider : Collider
             _world[i] = w;
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
+        }
+
+        for (var t = 0; t < _triangleCount; t++)
+        {
+            _culls[t] = TriangleCull.Of(_world[t * 3], _world[(t * 3) + 1], _world[(t * 3) + 2]);
         }
 
         _worldBounds = new Aabb(min, max);
@@ -189,15 +196,13 @@ public sealed class MeshCollider : Collider
                     }
 
                     _triangleStamp[t] = _stamp;
-                    var a = _world[t * 3];
-                    var b = _world[(t * 3) + 1];
-                    var c = _world[(t * 3) + 2];
-                    if (box.Max.Y < MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) || box.Min.Y > MathF.Max(a.Y, MathF.Max(b.Y, c.Y)))
+                    ref readonly var cull = ref _culls[t];
+                    if (box.Max.Y < cull.MinY || box.Min.Y > cull.MaxY)
                     {
                         continue;
                     }
 
-                    visitor.Visit(a, b, c);
+                    visitor.Visit(in cull, _world[t * 3], _world[(t * 3) + 1], _world[(t * 3) + 2]);
                 }
             }
         }
@@ -241,7 +246,7 @@ public sealed class MeshCollider : Collider
 
     private interface ITriangleVisitor
     {
-        void Visit(Vector3 a, Vector3 b, Vector3 c);
+        void Visit(in TriangleCull cull, Vector3 a, Vector3 b, Vector3 c);
     }
 
     private struct RayVisitor : ITriangleVisitor
@@ -252,7 +257,7 @@ public sealed class MeshCollider : Collider
         public Vector3 Normal;
         public bool Hit;
 
-        public void Visit(Vector3 a, Vector3 b, Vector3 c)
+        public void Visit(in TriangleCull cull, Vector3 a, Vector3 b, Vector3 c)
         {
             if (Geometry.RayTriangle(Origin, Direction, a, b, c, out var t) && t <= Best)
             {
@@ -272,12 +277,12 @@ public sealed class MeshCollider : Collider
 
         public CapsuleProbe Probe;
 
-        public void Visit(Vector3 a, Vector3 b, Vector3 c)
+        public void Visit(in TriangleCull cull, Vector3 a, Vector3 b, Vector3 c)
         {
             // Recomputed per triangle so earlier push-outs are taken into account (no double push on shared edges).
             var sa = Probe.A + Probe.Offset;
             var sb = Probe.B + Probe.Offset;
-            if (Geometry.SegmentTriangleBeyond(sa, sb, a, b, c, Probe.Reach + FarMargin))
+            if (cull.Beyond(sa, sb, Probe.Reach + FarMargin))
             {
                 return;
             }

@@ -73,7 +73,7 @@ public sealed class GeometryTests
     }
 
     [Fact]
-    public void SegmentTriangleBeyond_TurnsAwayOnlyTrianglesTheExactTestFindsOutOfReach_AtTheLevelsCoordinates()
+    public void TriangleCull_TurnsAwayOnlyTrianglesTheExactTestFindsOutOfReach_AtTheLevelsCoordinates()
     {
         // Upright segments (the character's axis), oblique ones and slivers, near a triangle and far out along a level.
         const float Margin = 0.01f;
@@ -95,7 +95,7 @@ public sealed class GeometryTests
             var b = (i % 3) == 0 ? foot + Point(random, 1f) : foot + new Vector3(0f, Next(random, 0f, 1.5f), 0f);
             var reach = Next(random, 0.05f, 1f);
 
-            if (!Geometry.SegmentTriangleBeyond(foot, b, t0, t1, t2, reach + Margin))
+            if (!TriangleCull.Of(t0, t1, t2).Beyond(foot, b, reach + Margin))
             {
                 continue;
             }
