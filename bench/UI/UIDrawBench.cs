@@ -25,7 +25,7 @@ public static unsafe class UIDrawBench
     private const int Elements = 200;
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 200;
-    private const int Rounds = 3;
+    private const int Rounds = 7;
 
     public static void Run(TextWriter output)
     {
@@ -86,14 +86,22 @@ public static unsafe class UIDrawBench
             var ms = new double[frames.Length];
             var bytes = new long[frames.Length];
             var issue = new double[frames.Length];
+
+            // Each round's own engine/direct issuing ratio too: on a shared machine the median of the rounds' ratios
+            // holds better than the ratio of the means, which one disturbed block can move.
+            var roundRatios = new[] { new double[Rounds], new double[Rounds] };
             for (var round = 0; round < Rounds; round++)
             {
+                var roundIssue = new double[frames.Length];
                 for (var k = 0; k < frames.Length; k++)
                 {
-                    ms[k] += Measure(frames[k], out var allocated, out var issueMs) / Rounds;
-                    issue[k] += issueMs / Rounds;
+                    ms[k] += Measure(frames[k], out var allocated, out roundIssue[k]) / Rounds;
+                    issue[k] += roundIssue[k] / Rounds;
                     bytes[k] += allocated;
                 }
+
+                roundRatios[0][round] = roundIssue[0] / roundIssue[1];
+                roundRatios[1][round] = roundIssue[2] / roundIssue[3];
             }
 
             double PerFrame(int k) => bytes[k] / (double)(MeasuredFrames * Rounds);
@@ -102,7 +110,8 @@ public static unsafe class UIDrawBench
             {
                 var d = engineIndex + 1;
                 output.WriteLine($"  {name,-12} engine {ms[engineIndex],7:F3} ms/frame (issuing {issue[engineIndex],6:F3} ms, {PerFrame(engineIndex):F1} B/frame)  direct {ms[d],7:F3} ms/frame (issuing {issue[d],6:F3} ms)");
-                output.WriteLine($"  {string.Empty,-12} ratio engine/direct {ms[engineIndex] / ms[d],5:F2} per frame, {issue[engineIndex] / issue[d],5:F2} issuing");
+                var ratios = roundRatios[engineIndex / 2].Order().ToArray();
+                output.WriteLine($"  {string.Empty,-12} ratio engine/direct {ms[engineIndex] / ms[d],5:F2} per frame, {issue[engineIndex] / issue[d],5:F2} issuing; issuing by round median {ratios[Rounds / 2]:F2} (min {ratios[0]:F2}, max {ratios[^1]:F2})");
             }
 
             Row("idle", 0);
