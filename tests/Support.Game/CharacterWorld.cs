@@ -25,12 +25,12 @@ public sealed class CharacterWorld : IDisposable
     public const double Dt = 1 / 64.0;
     public static readonly Vector3 PivotStart = new(0f, 6f, -7f);
 
-    private readonly IDisposable _logScope;
+    private readonly LogCapture _capture;
 
     public CharacterWorld(CoreConfig? core = null)
     {
+        _capture = new LogCapture();
         Engine = new Engine();
-        _logScope = EngineLog.AddSink(Log);
         Core = core ?? new CoreConfig { lvlsDesireToPee = [0, 40, 70], puddlePrefab = CharacterTemplates.PuddleName };
 
         new SceneObject("MConfig").AddComponent(new MConfig(new DevConfig(), Core, new LevelsConfig()));
@@ -54,7 +54,7 @@ public sealed class CharacterWorld : IDisposable
 
     public Engine Engine { get; }
 
-    public RecordingLogSink Log { get; } = new();
+    public RecordingLogSink Log => _capture.Log;
 
     public CoreConfig Core { get; }
 
@@ -116,8 +116,8 @@ public sealed class CharacterWorld : IDisposable
 
     public void Dispose()
     {
-        _logScope.Dispose();
         Engine.Dispose();
+        _capture.Dispose();
     }
 
     private static Transform Point(SceneObject parent, float z)

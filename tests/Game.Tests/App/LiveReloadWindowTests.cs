@@ -31,21 +31,16 @@ public sealed class LiveReloadWindowTests : IDisposable
         var content = ContentCopy.WithEdit(_folder, "levels/Level01.json", FirstDrink, FirstDrink);
         var level = Path.Combine(content, "levels", "Level01.json");
         var original = File.ReadAllText(level);
-        using var test = new TestEngine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = content, Headless = false, Seed = 1, DevelopmentBuild = true });
-        var engine = test.Engine;
-        var log = test.Log;
-        QuenchwayGame.Register(engine, new GameSetup { StartLevel = 0, LiveReload = true });
-        engine.Scenes.LoadScene(LoadingScene.Name);
-        var designer = new Designer(engine, level, original);
-        engine.AddPhaseHandler(FramePhase.End, designer);
-
-        var code = RaylibHost.Run(engine, new RaylibHostOptions
-        {
-            MaxFrames = 1200,
-            ContentDirectory = content,
-            OnBackendReady = backend => RaylibUIRenderer.Install(engine, backend, content),
-            DisposeEngineOnExit = false,
-        });
+        var (code, designer, _) = RealWindowGame.Run(
+            engine => new Designer(engine, level, original),
+            1200,
+            new RealWindowOptions
+            {
+                Setup = new GameSetup { StartLevel = 0, LiveReload = true },
+                Content = content,
+                FirstScene = LoadingScene.Name,
+                DevelopmentBuild = true,
+            });
 
         Assert.Equal(0, code);
         Assert.True(designer.Step > 0, "the menu never showed");
@@ -54,12 +49,14 @@ public sealed class LiveReloadWindowTests : IDisposable
         Assert.Contains("levels/Level01.json:", designer.Shown, StringComparison.Ordinal);
         Assert.Contains("drinks[0].percent: expected a percentage of 0 or more, got -5", designer.Shown, StringComparison.Ordinal);
         Assert.True(designer.KeptTheLevel, "the broken save did not keep the last good level");
-        Assert.False(RunFailure.For(engine).HasFailed, "a broken save failed the run");
+        Assert.False(RunFailure.For(designer.Engine).HasFailed, "a broken save failed the run");
     }
 
     /// <summary>Saves the level file, then waits for the game to answer, a step at a time.</summary>
     private sealed class Designer(Engine engine, string level, string original) : IFramePhaseHandler
     {
+        public Engine Engine => engine;
+
         private LevelDataRef _levelBefore;
         private long _savedAt;
 

@@ -25,27 +25,16 @@ public sealed class RunnerVisibleWindowTests(ITestOutputHelper output)
         var folder = Directory.CreateTempSubdirectory("quenchway-visible");
         try
         {
-            using var test = new TestEngine(new EngineOptions { Store = new MemoryKeyValueStore(), ContentDirectory = ContentCopy.Shipped, Headless = false, Seed = 1 });
-            var engine = test.Engine;
-            var log = test.Log;
-            QuenchwayGame.Register(engine, new GameSetup { StartLevel = 0, Autoplay = "best" });
-            engine.Scenes.LoadScene(MainScene.Name);
-            var shots = new Shots(engine, folder.FullName);
-            engine.AddPhaseHandler(FramePhase.End, shots);
-
-            var code = RaylibHost.Run(engine, new RaylibHostOptions
-            {
-                MaxFrames = 5000,
-                VSync = false,
-                FrameTimes = () => 1 / 60.0,
-                ContentDirectory = ContentCopy.Shipped,
-                OnBackendReady = backend =>
+            Shots? taking = null;
+            var (code, shots, _) = RealWindowGame.Run(
+                engine => taking = new Shots(engine, folder.FullName),
+                5000,
+                new RealWindowOptions
                 {
-                    shots.Backend = backend;
-                    RaylibUIRenderer.Install(engine, backend, ContentCopy.Shipped);
-                },
-                DisposeEngineOnExit = false,
-            });
+                    Setup = new GameSetup { StartLevel = 0, Autoplay = "best" },
+                    FixedFrameSeconds = 1 / 60.0,
+                    OnBackendReady = backend => taking!.Backend = backend,
+                });
 
             Assert.Equal(0, code);
             Assert.True(shots.VisitFrame > 0, "the round had no toilet visit");
