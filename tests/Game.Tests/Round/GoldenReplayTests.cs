@@ -17,8 +17,9 @@ public sealed class GoldenReplayTests
 {
     public const string RecordCommand = "QUENCHWAY_GOLDEN=record dotnet test tests/Game.Tests --filter GoldenReplay";
 
-    // Long enough for the longest shipped round and its menu.
-    private const int RecordFrames = 3600;
+    // Long enough for the longest shipped round and its menu (Level12's best run ends at frame 3,582 of its round,
+    // about 3,700 with the menu; 3,600 left it without a round).
+    private const int RecordFrames = 4200;
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
