@@ -76,7 +76,6 @@ public sealed class Animator : Behaviour
 
     public float GetFloat(string name) => Get(name, AnimatorParameterType.Float);
 
-    public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
 
     /// <summary>Switches to a state at once (no crossfade); the state's behaviours are told before this returns.</summary>
     public void Play(string stateName, float normalizedTime = 0f) => CrossFade(stateName, 0f, normalizedTime);
@@ -216,21 +215,7 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private void Fire(AnimatorTransition t)
-    {
-        // A trigger is used up by the transition it fires.
-        var conditions = t.Conditions;
-        for (var i = 0; i < conditions.Count; i++)
-        {
-            var index = conditions[i].ParameterIndex;
-            if (_controller!.Parameters[index].Type == AnimatorParameterType.Trigger)
-            {
-                _values[index] = 0f;
-            }
-        }
-
-        Switch(t.To, t.Duration, 0f);
-    }
+    private void Fire(AnimatorTransition t) => Switch(t.To, t.Duration, 0f);
 
     private void Switch(AnimatorState to, float duration, float normalizedTime)
     {
@@ -332,8 +317,7 @@ public sealed class Animator : Behaviour
     {
         var i = _controller?.IndexOfParameter(name) ?? -1;
         var actual = i >= 0 ? _controller!.Parameters[i].Type : type;
-        var compatible = actual == type || (actual is AnimatorParameterType.Bool or AnimatorParameterType.Trigger && type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger);
-        if (i >= 0 && compatible)
+        if (i >= 0 && actual == type)
         {
             return i;
         }

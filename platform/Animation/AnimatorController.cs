@@ -32,7 +32,6 @@ public sealed class AnimatorController
 
     public AnimatorController AddInteger(string name, int value = 0) => AddParameter(name, AnimatorParameterType.Int, value);
 
-    public AnimatorController AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger, 0f);
 
     public AnimatorState AddState(string name, IStatePose? motion, float length = 1f, bool loop = true)
     {

@@ -6,7 +6,4 @@ public enum AnimatorParameterType
     Bool,
     Int,
     Float,
-
-    /// <summary>A bool that a transition using it resets when it fires.</summary>
-    Trigger,
 }

@@ -35,7 +35,6 @@ public sealed class AnimatorTransition
 
     public AnimatorTransition WhenInt(string parameter, AnimatorConditionMode mode, int value) => Add(new AnimatorCondition(parameter, mode, value));
 
-    public AnimatorTransition WhenTrigger(string parameter) => Add(new AnimatorCondition(parameter, AnimatorConditionMode.If, 0f));
 
     public AnimatorTransition WithExitTime(float normalizedTime)
     {

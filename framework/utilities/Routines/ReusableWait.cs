@@ -8,7 +8,7 @@ namespace Stoneleaf.Utilities;
 /// starts (an async method would box its state machine on each call).
 /// </summary>
 /// <remarks>
-/// The wait is consumed exactly once, when it finishes, even after <see cref="Abandon"/>: the scheduler's waits are
+/// The wait is consumed exactly once, when it finishes: the scheduler's waits are
 /// pooled, so asking a finished wait anything afterwards would read a recycled one. An error of the wait (a
 /// cancellation) or of the action is logged, never thrown into the scheduler that resumed it.
 /// </remarks>
@@ -17,7 +17,6 @@ public sealed class ReusableWait
     private readonly Action _onDone;
     private readonly Action _resume;
     private ValueTaskAwaiter _awaiter;
-    private bool _abandoned;
 
     public ReusableWait(Action onDone)
     {
@@ -26,7 +25,7 @@ public sealed class ReusableWait
         _resume = Resume;
     }
 
-    /// <summary>True from <see cref="Start"/> until the wait has finished (abandoned or not).</summary>
+    /// <summary>True from <see cref="Start"/> until the wait has finished.</summary>
     public bool IsPending { get; private set; }
 
     /// <summary>
@@ -43,7 +42,6 @@ public sealed class ReusableWait
         }
 
         _awaiter = wait.GetAwaiter();
-        _abandoned = false;
         IsPending = true;
         if (_awaiter.IsCompleted)
         {
@@ -57,9 +55,6 @@ public sealed class ReusableWait
         return true;
     }
 
-    /// <summary>The pending wait still finishes, but the action is not called for it.</summary>
-    public void Abandon() => _abandoned = IsPending;
-
     private void Resume()
     {
         var awaiter = _awaiter;
@@ -68,10 +63,7 @@ public sealed class ReusableWait
         try
         {
             awaiter.GetResult();
-            if (!_abandoned)
-            {
-                _onDone();
-            }
+            _onDone();
         }
         catch (Exception e)
         {

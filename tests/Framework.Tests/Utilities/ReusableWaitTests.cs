@@ -32,7 +32,7 @@ public sealed class ReusableWaitTests
     }
 
     [Fact]
-    public void AnAbandonedWait_FinishesWithoutTheAction_AndASecondStartWhilePending_IsRefusedWithAnError()
+    public void ASecondStart_WhilePending_IsRefusedWithAnError_AndTheFirstWaitCallsOnce()
     {
         using var test = new TestEngine();
         var engine = test.Engine;
@@ -42,12 +42,11 @@ public sealed class ReusableWaitTests
         Assert.True(wait.Start(engine.Waits.NextFrames(1)));
         Assert.False(wait.Start(engine.Waits.NextFrames(5)));
         Assert.Single(test.Log.Errors);
-        wait.Abandon();
-        test.Frames(2);
+        test.Frames(7);
 
-        Assert.Equal(0, calls);
+        Assert.Equal(1, calls);
         Assert.False(wait.IsPending);
         Assert.True(wait.Start(engine.Waits.NextFrames(0)));
-        Assert.Equal(1, calls);
+        Assert.Equal(2, calls);
     }
 }

@@ -100,21 +100,21 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ExitTimeAndTriggers_AreHonouredAndTriggersAreUsedUp()
+    public void ExitTime_IsHonoured_BeforeTheStateLeaves()
     {
         using var engine = new Engine();
-        var c = new AnimatorController("Test").AddTrigger("Wave");
+        var c = new AnimatorController("Test").AddBool("Wave");
         var idle = c.AddState("Idle", HumanoidPoses.Idle, length: 1f);
         var wave = c.AddState("Wave", HumanoidPoses.Victory, length: 0.5f, loop: false);
-        c.AddTransition(idle, wave, 0f).WhenTrigger("Wave");
+        c.AddTransition(idle, wave, 0f).WhenBool("Wave", true);
         c.AddTransition(wave, idle, 0f).WithExitTime(1f);
         var (animator, _) = Character(c);
         engine.RunFrame(Dt);
 
-        animator.SetTrigger("Wave");
+        animator.SetBool("Wave", true);
         engine.RunFrame(Dt);
         Assert.Equal("Wave", animator.CurrentStateName);
-        Assert.False(animator.GetBool("Wave"));
+        animator.SetBool("Wave", false);
 
         engine.Frames(25, Dt);
         Assert.Equal("Wave", animator.CurrentStateName);
