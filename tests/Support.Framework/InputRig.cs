@@ -5,7 +5,6 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
-using Stoneleaf.Platform.UI.Events;
 
 namespace Stoneleaf.Testing;
 

@@ -4,7 +4,6 @@ using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content.Character;
 using Corvale.Quenchway.Core;
 using Corvale.Quenchway.DataContainers;
-using R3;
 using Stoneleaf.Modules.Input;
 using Stoneleaf.Modules.Pool;
 using Stoneleaf.Platform.Core;
@@ -14,7 +13,6 @@ using Stoneleaf.Platform.Paths;
 using Stoneleaf.Platform.Physics;
 using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Platform.Rendering;
-using Stoneleaf.Platform.UI;
 using Stoneleaf.Testing;
 
 namespace Corvale.Quenchway.Testing;

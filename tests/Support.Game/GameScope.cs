@@ -1,4 +1,3 @@
-using System.Numerics;
 using Corvale.Quenchway.Content;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI;

@@ -12,7 +12,6 @@ using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Devices;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Pooling;
-using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.UI;
 using Stoneleaf.Testing;

@@ -10,7 +10,6 @@ using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Paths;
 using Stoneleaf.Platform.Pooling;
 using Stoneleaf.Testing;
-using Stoneleaf.Utilities;
 
 namespace Corvale.Quenchway.Testing;
 

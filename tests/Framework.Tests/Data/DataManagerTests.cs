@@ -1,7 +1,6 @@
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Modules.Data;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Reactive;
 using Stoneleaf.Platform.Rendering;
 

@@ -1,6 +1,5 @@
 using Stoneleaf.Modules.Network;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 
 namespace Stoneleaf.Framework.Tests.Network;
 

@@ -1,5 +1,4 @@
 using Stoneleaf.Core.OperationsCore;
-using Stoneleaf.Framework.Tests.ManagersCore;
 using Stoneleaf.Platform.Core;
 
 namespace Stoneleaf.Framework.Tests.OperationsCore;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Modules.Pool;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Pooling;
 using PoolFacade = Stoneleaf.Modules.Pool.Pool;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using R3;
-using Stoneleaf.Core.UI;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Input;
 using Stoneleaf.Platform.Rendering;

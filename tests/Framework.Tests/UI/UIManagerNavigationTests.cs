@@ -1,6 +1,5 @@
 using R3;
 using Stoneleaf.Core.UI;
-using Stoneleaf.Core.UI.Manager;
 
 namespace Stoneleaf.Framework.Tests.UI;
 

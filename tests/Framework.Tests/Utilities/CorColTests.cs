@@ -1,6 +1,5 @@
 using System.Collections;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Utilities;
 
 namespace Stoneleaf.Framework.Tests.Utilities;

@@ -1,5 +1,4 @@
 using Corvale.Quenchway.App;
-using Stoneleaf.Platform.Raylib.Hosting;
 using Xunit.Abstractions;
 
 namespace Corvale.Quenchway.Tests.App;

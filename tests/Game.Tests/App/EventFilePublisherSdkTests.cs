@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Sdk;
 
 namespace Corvale.Quenchway.Tests.App;

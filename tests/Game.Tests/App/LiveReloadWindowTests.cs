@@ -1,13 +1,11 @@
 using Corvale.Quenchway.AppCore;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Core;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
-using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
 using AppCoreBehaviour = Corvale.Quenchway.AppCore.AppCore;

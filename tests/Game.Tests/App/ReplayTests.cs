@@ -1,11 +1,8 @@
 using System.Text.Json.Nodes;
 using Corvale.Quenchway.App;
-using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Tests.Round;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
-using Stoneleaf.Platform.Replay;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Storage;
 

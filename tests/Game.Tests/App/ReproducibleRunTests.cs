@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Corvale.Quenchway.App;
-using Corvale.Quenchway.Tests.Round;
 
 namespace Corvale.Quenchway.Tests.App;
 

@@ -1,9 +1,7 @@
 using Corvale.Quenchway.App;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Tests.Round;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.UI;

@@ -1,11 +1,7 @@
-using System.Text.Json.Nodes;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Core;
-using Corvale.Quenchway.Tests.Round;
 using R3;
 using Stoneleaf.Core.ManagersCore;
-using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;
 using Stoneleaf.Platform.Sdk;

@@ -2,7 +2,6 @@ using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content.Character;
-using Corvale.Quenchway.Tests.Character;
 using Corvale.Quenchway.Tests.Menu;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI.Manager;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Tests.App;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Core.UI.Manager;

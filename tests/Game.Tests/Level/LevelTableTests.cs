@@ -1,5 +1,4 @@
 using Corvale.Quenchway.Autoplay;
-using Corvale.Quenchway.Tests.Round;
 using Stoneleaf.Platform.Content;
 
 namespace Corvale.Quenchway.Tests.Level;

@@ -2,7 +2,6 @@ using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Configs;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 
 namespace Corvale.Quenchway.Tests.GameManagers;
 

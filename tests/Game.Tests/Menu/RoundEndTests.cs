@@ -1,4 +1,3 @@
-using Corvale.FrameworkUI;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Core.UI;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.UI;
 using Stoneleaf.Platform.Rendering;

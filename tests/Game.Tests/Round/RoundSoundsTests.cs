@@ -1,8 +1,5 @@
-using System.Text.Json.Nodes;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Content;
 using Stoneleaf.Platform.Audio;
-using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Hosting;

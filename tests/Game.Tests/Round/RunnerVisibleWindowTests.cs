@@ -1,12 +1,9 @@
 using System.Numerics;
 using Corvale.Quenchway.AppManagers;
-using Corvale.Quenchway.Content;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.Rendering;
-using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Storage;
 using Xunit.Abstractions;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Core;
-using Corvale.Quenchway.Tests.App;
 using R3;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Physics;

@@ -2,7 +2,6 @@ using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Content;
 using Stoneleaf.Platform.Content;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Rendering;
 
 namespace Corvale.Quenchway.Tests.Schemes;

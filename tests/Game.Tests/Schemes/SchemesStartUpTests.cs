@@ -2,7 +2,6 @@ using Corvale.Quenchway.AppManagers;
 using Corvale.Quenchway.Content;
 using Corvale.Quenchway.Systems;
 using R3;
-using Stoneleaf.Core.ECS;
 using Stoneleaf.Core.ManagersCore;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Rendering;

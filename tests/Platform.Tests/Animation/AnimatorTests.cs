@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stoneleaf.Platform.Animation;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 
 namespace Stoneleaf.Platform.Tests.Animation;
 

@@ -1,6 +1,5 @@
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Devices;
-using Stoneleaf.Platform.Diagnostics;
 
 namespace Stoneleaf.Platform.Tests.Devices;
 

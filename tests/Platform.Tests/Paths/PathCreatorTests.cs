@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Paths;
 
 namespace Stoneleaf.Platform.Tests.Paths;

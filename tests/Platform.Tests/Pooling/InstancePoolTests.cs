@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Pooling;
 
 namespace Stoneleaf.Platform.Tests.Pooling;

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Stoneleaf.Platform.Raylib.Rendering;
-using Stoneleaf.Testing;
 using RL = Raylib_cs.Raylib;
 
 namespace Stoneleaf.Platform.Tests.Rendering;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Stoneleaf.Platform.Diagnostics;
 using Stoneleaf.Platform.Sdk;
 using Stoneleaf.Platform.Tests.Storage;
 

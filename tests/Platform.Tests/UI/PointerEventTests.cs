@@ -2,7 +2,6 @@ using System.Numerics;
 using R3;
 using Stoneleaf.Platform.Core;
 using Stoneleaf.Platform.Input;
-using Stoneleaf.Platform.Rendering;
 using Stoneleaf.Platform.UI;
 using Stoneleaf.Platform.UI.Drawing;
 using Stoneleaf.Platform.UI.Events;

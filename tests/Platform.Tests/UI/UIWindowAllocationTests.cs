@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Stoneleaf.Platform.Core;
-using Stoneleaf.Platform.Raylib.Hosting;
 using Stoneleaf.Platform.Raylib.Rendering;
 using Stoneleaf.Platform.Raylib.UI;
 using Stoneleaf.Platform.Rendering;

@@ -2,7 +2,6 @@ using Corvale.Quenchway.Autoplay;
 using Corvale.Quenchway.Configs;
 using Corvale.Quenchway.Levels;
 using Corvale.Quenchway.Levels.Generation;
-using Corvale.Quenchway.Tests.Round;
 using Stoneleaf.Platform.Content;
 
 namespace Corvale.Quenchway.Tests.Level.Generation;
