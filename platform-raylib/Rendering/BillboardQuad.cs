@@ -9,6 +9,10 @@ internal static class BillboardQuad
 {
     private const int QuadsMode = 7;
 
+    /// <summary>The axes a quad spans: the camera's when it faces the camera, else the object's own.</summary>
+    public static (Vector3 Right, Vector3 Up) Axes(bool billboard, Stoneleaf.Platform.Core.Transform transform, Vector3 cameraRight, Vector3 cameraUp) =>
+        billboard ? (cameraRight, cameraUp) : (transform.Right, transform.Up);
+
     /// <summary>One textured quad spanning (x0, y0)..(x1, y1) along <paramref name="right"/> and <paramref name="up"/> from <paramref name="centre"/>.</summary>
     public static void Emit(Vector3 centre, Vector3 right, Vector3 up, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor color)
     {

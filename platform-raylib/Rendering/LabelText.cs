@@ -87,17 +87,7 @@ internal sealed unsafe class LabelText : IDisposable
 
             var scale = t.LossyScale;
             var size = label.FontSize * MathF.Abs(scale.Y);
-            Vector3 right, up;
-            if (label.Billboard)
-            {
-                right = camRight;
-                up = camUp;
-            }
-            else
-            {
-                right = t.Right;
-                up = t.Up;
-            }
+            var (right, up) = BillboardQuad.Axes(label.Billboard, t, camRight, camUp);
 
             if (_sdfText)
             {

@@ -301,17 +301,7 @@ internal sealed unsafe class SceneDrawPass : IDrawPass, IDisposable
             var t = s.Transform;
             var scale = t.LossyScale;
             var size = s.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            Vector3 right, up;
-            if (s.Billboard)
-            {
-                right = camRight;
-                up = camUp;
-            }
-            else
-            {
-                right = t.Right;
-                up = t.Up;
-            }
+            var (right, up) = BillboardQuad.Axes(s.Billboard, t, camRight, camUp);
 
             var uv = sprite.UvRect;
             var x0 = -sprite.Pivot.X * size.X;
